@@ -1,0 +1,14 @@
+namespace Crumple.Engine.Diagnostics;
+
+/// <summary>Writes "[level] message" lines: information to standard output, warnings and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    /// <summary>The instance registered by default.</summary>
+    public static ConsoleLogSink Shared { get; } = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine($"{Log.Prefix(level)} {message}");
+    }
+}

@@ -1,0 +1,12 @@
+using Crumple.Engine.Scenes;
+
+namespace Crumple.Content;
+
+/// <summary>The scene registry: name → builder, in build order.</summary>
+public static class ContentScenes
+{
+    public static void Register()
+    {
+        SceneManager.Register("Empty", static _ => { });
+    }
+}

@@ -1,0 +1,30 @@
+using Crumple.Engine.Scenes;
+using Crumple.Engine.Storage;
+using Crumple.Game.Core;
+
+namespace Crumple.Content;
+
+/// <summary>Registers every asset and scene the game ships with. Call once at start-up.</summary>
+public static class GameContent
+{
+    private static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        Resources.Register("Settings", SettingsAsset.Create);
+        ContentScenes.Register();
+    }
+
+    /// <summary>The scene the game opens with: the menu once it exists, else the first game scene.</summary>
+    public static string StartScene
+    {
+        get
+        {
+            foreach (var name in new[] { "m", "Arena", "TestGround", "Showcase" })
+                if (SceneManager.IsRegistered(name)) return name;
+            return SceneManager.SceneNames.FirstOrDefault() ?? "Empty";
+        }
+    }
+}

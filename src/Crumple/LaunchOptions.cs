@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Crumple;
+
+/// <summary>The command line, parsed.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public long Frames { get; private set; }
+    public double Seconds { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? AudioCapture { get; private set; }
+    public bool Touch { get; private set; }
+    public bool Mobile { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int? Seed { get; private set; }
+    public bool Demo { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: Crumple [options]
+          --scene NAME          start in scene NAME instead of the menu
+          --headless            run without a window or sound (needs --frames or --seconds to end)
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds of real time
+          --screenshot FILE     save a screenshot after the last frame (with --frames) and exit
+          --audio-capture FILE  also write the sound mix to a WAV file
+          --fullscreen          start fullscreen (F11 toggles)
+          --size WxH            window size (default 1280x720)
+          --mobile              use the phone layout with on-screen touch controls
+          --touch               the mouse acts as one finger
+          --demo                a scripted drive (for showing and testing the game)
+          --seed N              seed of the game's random numbers
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; unknown or malformed ones raise <see cref="ArgumentException"/> with a readable message.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = ParseLong(a, Next()); break;
+                case "--seconds": o.Seconds = ParseDouble(a, Next()); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--audio-capture": o.AudioCapture = Next(); break;
+                case "--touch": o.Touch = true; break;
+                case "--mobile": o.Mobile = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--seed": o.Seed = (int)ParseLong(a, Next()); break;
+                case "--size":
+                    {
+                        var v = Next();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, got '{v}'.");
+                        o.Width = (int)ParseLong(a, parts[0]);
+                        o.Height = (int)ParseLong(a, parts[1]);
+                        if (o.Width < 320 || o.Height < 200) throw new ArgumentException("--size is too small (at least 320x200).");
+                        break;
+                    }
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        if (o.Frames < 0) throw new ArgumentException("--frames must not be negative.");
+        if (o.Seconds < 0) throw new ArgumentException("--seconds must not be negative.");
+        return o;
+    }
+
+    private static long ParseLong(string name, string v)
+        => long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : throw new ArgumentException($"{name} wants a whole number, got '{v}'.");
+
+    private static double ParseDouble(string name, string v)
+        => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : throw new ArgumentException($"{name} wants a number, got '{v}'.");
+}

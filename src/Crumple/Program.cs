@@ -28,7 +28,7 @@ if (options.Headless && options.Frames == 0 && options.Seconds == 0)
     return 2;
 }
 
-Log.AddSink(FileLogSink.OpenDefault());
+if (FileLogSink.OpenDefault() is { } fileSink) Log.AddSink(fileSink);
 if (options.Seed is { } seed) GameRandom.Seed(seed);
 GameContent.Register();
 

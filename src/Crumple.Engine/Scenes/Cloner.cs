@@ -158,7 +158,7 @@ internal static class Cloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsNotSerialized || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 bool shared = f.IsDefined(typeof(SharedAttribute)) || f.FieldType == typeof(string) || !HoldsReferences(f.FieldType);
                 if (f.IsInitOnly || type.IsValueType)
                 {

@@ -4,7 +4,7 @@ namespace Crumple.Engine.Scenes;
 /// A node of a scene: name, tag, layer, active flag, a <see cref="Transform"/> and an ordered list of
 /// components. An object created with <c>new</c> is detached (a template or a tree being built) and runs no
 /// hooks until it joins a scene through <see cref="Scene.Add"/>, a parent that is in a scene, or
-/// <see cref="Instantiate"/>.
+/// <c>Instantiate</c>.
 /// </summary>
 public sealed partial class SceneObject : EngineObject
 {

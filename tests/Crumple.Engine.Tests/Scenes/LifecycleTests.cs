@@ -37,14 +37,13 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void Components_added_at_run_time_wake_at_once_and_start_before_their_first_step()
     {
-        var journal = new List<string>();
         SceneManager.CreateEmpty();
         var p = SceneObject.Create("a").AddComponent<Probe>();
-        p.Journal = journal;
-        Assert.Equal(["p.Awake", "p.OnEnable"], journal.Take(2));
+        // Awake ran inside AddComponent, before any field could be set from outside.
+        Assert.Equal(["p.Awake", "p.OnEnable"], p.Journal);
         p.Label = "q";
         Frames(1);
-        Assert.Equal(["p.Awake", "p.OnEnable", "q.Start", "q.Update", "q.LateUpdate"], journal);
+        Assert.Equal(["p.Awake", "p.OnEnable", "q.Start", "q.Update", "q.LateUpdate"], p.Journal);
     }
 
     [Fact]
@@ -99,7 +98,7 @@ public class LifecycleTests : EngineTest
         SceneObject.Create("good").AddComponent<Probe>().Journal = journal;
         Frames(2);
         Assert.Contains("p.Update", journal);
-        Assert.Contains(LogSink.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Text.Contains("Thrower.Update"));
+        Assert.Contains(LogSink.Lines, l => l.Level == Crumple.Engine.Diagnostics.LogLevel.Error && l.Message.Contains("Thrower.Update"));
     }
 
     private sealed class Thrower : Component

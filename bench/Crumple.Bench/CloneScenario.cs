@@ -37,8 +37,9 @@ public static class CloneScenario
         var loop = new GameLoop(new HeadlessPlatform());
         loop.RunFrame();
 
+        var sw = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < clones; i++)
         {
             var copy = SceneObject.Instantiate(template);

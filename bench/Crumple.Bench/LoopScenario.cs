@@ -32,8 +32,9 @@ public static class LoopScenario
         var loop = new GameLoop(new HeadlessPlatform(1.0 / 60.0));
         for (int i = 0; i < 300; i++) loop.RunFrame();
 
+        var sw = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) loop.RunFrame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;

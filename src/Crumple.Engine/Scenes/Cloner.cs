@@ -89,7 +89,7 @@ internal static class Cloner
 
     private static SceneObject CloneTree(SceneObject original, CloneContext ctx)
     {
-        var root = Shallow(original, ctx);
+        var root = Shallow(original, ctx, null);
         // Fields after structure: every remap target exists before any field is copied.
         for (int i = 0; i < ctx.pairs.Count; i++)
         {
@@ -101,14 +101,15 @@ internal static class Cloner
         return root;
     }
 
-    private static SceneObject Shallow(SceneObject o, CloneContext ctx)
+    private static SceneObject Shallow(SceneObject o, CloneContext ctx, Transform? parentCopy)
     {
         var copy = new SceneObject(o.Name) { Tag = o.Tag };
         if (o.Layer != 0) copy.Layer = o.Layer;
-        if (!o.ActiveSelf) copy.SetActive(false);
         var t = o.Transform;
-        copy.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
-        copy.Transform.LocalScale = t.LocalScale;
+        if (parentCopy is null) copy.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
+        if (parentCopy is null) copy.Transform.LocalScale = t.LocalScale;
+        else parentCopy.AttachClone(copy.Transform, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        if (!o.ActiveSelf) copy.SetActive(false);
         ctx.map[o] = copy;
         ctx.map[t] = copy.Transform;
         foreach (var c in o.components)
@@ -123,11 +124,7 @@ internal static class Cloner
             cc.Name = c.Name;
         }
         foreach (var k in t.ChildList)
-        {
-            if (k.SceneObject.IsDestroyed) continue;
-            var kc = Shallow(k.SceneObject, ctx);
-            kc.Transform.SetParent(copy.Transform, false);
-        }
+            if (!k.SceneObject.IsDestroyed) Shallow(k.SceneObject, ctx, copy.Transform);
         return copy;
     }
 
@@ -213,12 +210,15 @@ internal static class Cloner
                     return value;
             }
             var type = value.GetType();
-            if (type.IsValueType) return CopyStruct(value, type);
-            if (type.IsDefined(typeof(SharedAttribute), true)) return value;
-            if (value is Array array) return CopyArray(array, type);
-            if (type.IsGenericType && value is IList list && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyList(list, type);
-            if (type.IsGenericType && value is IDictionary dict && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return CopyDictionary(dict, type);
-            if (!IsOurs(type)) return value;
+            switch (KindOf(type))
+            {
+                case Kind.Struct: return CopyStruct(value, type);
+                case Kind.Array: return CopyArray((Array)value, type);
+                case Kind.List: return CopyList((IList)value, type);
+                case Kind.Dictionary: return CopyDictionary((IDictionary)value, type);
+                case Kind.Record: break;
+                default: return value;
+            }
             var plan = PlanFor(type);
             var copy = plan.Create!();
             map[value] = copy;
@@ -227,7 +227,20 @@ internal static class Cloner
             return copy;
         }
 
-        private static bool IsOurs(Type t) => t.Assembly.GetName().Name?.StartsWith("Crumple", StringComparison.Ordinal) == true;
+        private enum Kind { Shared, Struct, Array, List, Dictionary, Record }
+
+        private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
+
+        private static Kind KindOf(Type type) => kinds.GetOrAdd(type, static t =>
+        {
+            if (t.IsValueType) return Kind.Struct;
+            if (t.IsDefined(typeof(SharedAttribute), true)) return Kind.Shared;
+            if (t.IsArray) return Kind.Array;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return Kind.Dictionary;
+            // Only our own data is deep-copied; library objects (and anything else) are shared.
+            return t.Assembly.GetName().Name?.StartsWith("Crumple", StringComparison.Ordinal) == true ? Kind.Record : Kind.Shared;
+        });
 
         private object CopyStruct(object boxed, Type type)
         {
@@ -251,11 +264,11 @@ internal static class Cloner
 
         private IList CopyList(IList list, Type type)
         {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            var copy = (IList)PlanFor(type).Create!();
             map[list] = copy;
             var elem = type.GetGenericArguments()[0];
             bool plain = !HoldsReferences(elem) || elem == typeof(string);
-            foreach (var item in list) copy.Add(plain ? item : Map(item));
+            for (int i = 0; i < list.Count; i++) copy.Add(plain ? list[i] : Map(list[i]));
             return copy;
         }
 

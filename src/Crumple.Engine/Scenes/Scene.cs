@@ -85,7 +85,12 @@ public sealed partial class Scene
         {
             c.awoken = true;
             if ((c.hooks & Hooks.Awake) != 0) Invoke(c, Hooks.Awake);
-            if (!c.started && !c.IsDestroyed) pendingStart.Add(c);
+            if (!c.started && !c.IsDestroyed)
+            {
+                // Without a Start hook there is nothing to wait for.
+                if ((c.hooks & Hooks.Start) != 0) pendingStart.Add(c);
+                else c.started = true;
+            }
         }
         if (c.Enabled && !c.enabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
     }

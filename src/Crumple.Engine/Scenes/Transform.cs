@@ -283,6 +283,16 @@ public sealed partial class Transform
 
 public sealed partial class Transform
 {
+    /// <summary>Links a fresh detached child under a fresh detached parent (cloning), with its local pose, without bookkeeping.</summary>
+    internal void AttachClone(Transform child, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        child.localPosition = position;
+        child.localRotation = rotation;
+        child.localScale = scale;
+        child.parent = this;
+        children.Add(child);
+    }
+
     /// <summary>Drops a destroyed subtree from its parent without any scene bookkeeping.</summary>
     internal void DetachFromParentForDestroy()
     {

@@ -48,12 +48,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>Opens the default log file; null (after one console warning) when that is impossible.</summary>
-    public static FileLogSink? OpenDefault()
-    {
-        var sink = new FileLogSink(DefaultPath);
-        return sink.IsOpen ? sink : null;
-    }
+    /// <summary>
+    /// Opens the default log file. When that is impossible the console gets one warning and the
+    /// returned sink is inert (<see cref="IsOpen"/> false, lines are dropped), so callers can add it unconditionally.
+    /// </summary>
+    public static FileLogSink OpenDefault() => new(DefaultPath);
 
     public void Write(LogLevel level, string message)
     {

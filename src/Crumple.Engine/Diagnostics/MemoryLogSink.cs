@@ -22,7 +22,7 @@ public sealed class MemoryLogSink : ILogSink
         lock (_lines)
         {
             foreach (var l in _lines)
-                if (l.Level == level && l.Message == message) return true;
+                if (l.Level == level && l.Text == message) return true;
         }
         return false;
     }
@@ -33,7 +33,7 @@ public sealed class MemoryLogSink : ILogSink
         lock (_lines)
         {
             foreach (var l in _lines)
-                if (l.Message.Contains(text, StringComparison.Ordinal)) return true;
+                if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
         }
         return false;
     }
@@ -45,7 +45,7 @@ public sealed class MemoryLogSink : ILogSink
         lock (_lines)
         {
             foreach (var l in _lines)
-                if (l.Message == message) n++;
+                if (l.Text == message) n++;
         }
         return n;
     }

@@ -11,8 +11,4 @@ public static class ArrayExtentions
         result[^1] = item;
         return result;
     }
-
-    /// <summary>Element at index, or the default value when the array is absent or the index is outside it.</summary>
-    public static T? GetSafe<T>(this T[]? array, int index) =>
-        array is not null && (uint)index < (uint)array.Length ? array[index] : default;
 }

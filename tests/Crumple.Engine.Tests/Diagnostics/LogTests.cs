@@ -30,7 +30,7 @@ public sealed class LogTests : IDisposable
         Assert.True(mem.Contains(LogLevel.Warning, "Speed 12.5 over 10"));
         Assert.False(mem.Contains(LogLevel.Info, "Speed 12.5 over 10"));
         Assert.Equal(1, mem.Count(LogLevel.Error));
-        Assert.Equal("x=1, y=2, z=3", mem.Lines[2].Message);
+        Assert.Equal("x=1, y=2, z=3", mem.Lines[2].Text);
 
         Log.RemoveSink(mem);
         Log.Info("after removal");

@@ -74,7 +74,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(Preferences.HasKey("Quality"));
         Assert.Equal(1, Preferences.GetInt("Other", 1));
         Assert.Equal(1, _log.Count(LogLevel.Warning));
-        Assert.Contains("corrupt", _log.Lines[0].Message);
+        Assert.Contains("corrupt", _log.Lines[0].Text);
 
         Preferences.SetInt("Quality", 5);
         Preferences.Reload();

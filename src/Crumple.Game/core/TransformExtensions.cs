@@ -30,4 +30,8 @@ public static class TransformExtensions
         }
         return found;
     }
+
+    /// <summary>Element at <paramref name="index"/>, or the default value outside the array (or for no array).</summary>
+    public static T? GetSafe<T>(this T[]? array, int index)
+        => array is not null && (uint)index < (uint)array.Length ? array[index] : default;
 }

@@ -98,7 +98,7 @@ public class LifecycleTests : EngineTest
         SceneObject.Create("good").AddComponent<Probe>().Journal = journal;
         Frames(2);
         Assert.Contains("p.Update", journal);
-        Assert.Contains(LogSink.Lines, l => l.Level == Crumple.Engine.Diagnostics.LogLevel.Error && l.Message.Contains("Thrower.Update"));
+        Assert.Contains(LogSink.Lines, l => l.Level == Crumple.Engine.Diagnostics.LogLevel.Error && l.Text.Contains("Thrower.Update"));
     }
 
     private sealed class Thrower : Component

@@ -216,8 +216,8 @@ public static class CarTemplates
     private static Wheel MakeWheel(CarSpec spec, Transform parent, string name, Vector3 position, bool front, Mesh mesh, Material material)
     {
         var obj = new SceneObject(name, parent);
-        // The mount sits one suspension travel above the axle of a fully extended wheel.
-        obj.Transform.LocalPosition = position + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance * 0.6f, 0f);
+        // The collider's centre is the axle at full compression; at rest the spring sits half way.
+        obj.Transform.LocalPosition = position + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance * 0.5f, 0f);
 
         var collider = obj.AddComponent<WheelCollider>();
         collider.Radius = spec.WheelRadius;
@@ -237,11 +237,14 @@ public static class CarTemplates
             AsymptoteSlip = spec.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
         };
 
+        // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.
         var view = new SceneObject(name + " view", obj.Transform);
-        view.AddComponent<MeshFilter>().Mesh = mesh;
-        view.AddComponent<MeshRenderer>().Material = material;
+        view.Transform.LocalPosition = new Vector3(0f, -spec.SuspensionDistance * 0.5f, 0f);
+        var tyreObject = new SceneObject(name + " tyre", view.Transform);
+        tyreObject.AddComponent<MeshFilter>().Mesh = mesh;
+        tyreObject.AddComponent<MeshRenderer>().Material = material;
         // Only used once the wheel has fallen off.
-        var fallen = view.AddComponent<MeshCollider>();
+        var fallen = tyreObject.AddComponent<MeshCollider>();
         fallen.Mesh = mesh;
         fallen.Convex = true;
         fallen.Enabled = false;

@@ -121,6 +121,23 @@ public class BodyAndContactTests : PhysicsTest
         Assert.Same(far, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(1.0f, false)]
+    public void Collider_friction_decides_whether_a_box_slides_down_a_slope(float friction, bool slides)
+    {
+        Ground(20).Friction = friction;
+        var down = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180));
+        var up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180));
+        var box = Box("box", up * 0.55f, Vector3.One, 5);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180);
+        box.GetComponent<BoxCollider>()!.Friction = friction;
+        Steps(100);
+        float moved = Vector3.Dot(box.Position - up * 0.55f, down);
+        if (slides) Assert.True(moved > 1f, $"moved {moved}");
+        else Assert.True(MathF.Abs(moved) < 0.05f, $"moved {moved}");
+    }
+
     [Fact]
     public void Layer_matrix_lets_bodies_pass_through_each_other()
     {

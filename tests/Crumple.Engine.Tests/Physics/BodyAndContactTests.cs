@@ -188,6 +188,28 @@ public class BodyAndContactTests : PhysicsTest
         Assert.True(rb.Position.X > 0.2f);
     }
 
+    private sealed class PoseReader : Component
+    {
+        public float MaxGap;
+        public override void FixedUpdate()
+        {
+            var rb = GetComponent<RigidBody>()!;
+            MaxGap = MathF.Max(MaxGap, Vector3.Distance(Transform.Position, rb.Position));
+        }
+    }
+
+    [Fact]
+    public void Fixed_step_code_reads_the_true_pose_not_the_interpolated_one()
+    {
+        var rb = Box("b", Vector3.Zero, Vector3.One, 1);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(5, 0, 0);
+        var reader = rb.SceneObject.AddComponent<PoseReader>();
+        Frames(40);
+        Assert.True(rb.Position.X > 0.5f);
+        Assert.True(reader.MaxGap < 1e-5f, $"FixedUpdate saw a pose {reader.MaxGap} m off the physics pose");
+    }
+
     [Fact]
     public void Kinematic_moves_push_dynamic_bodies_and_constant_force_drives()
     {

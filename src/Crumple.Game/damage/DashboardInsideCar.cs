@@ -42,11 +42,15 @@ public class DashboardInsideCar : DamageableObject
     public override void Update()
     {
         if (IsDead || !Car.Exists()) return;
-        float s = MaxSpeed == 0f ? 0f : Math.Clamp(Car.CurrentSpeed / MaxSpeed, 0f, 1f);
-        SetNeedle(SpeedArrow, MinSpeedAngle + (MaxSpeedAngle - MinSpeedAngle) * s);
-        float maxRpm = Car.Engine.MaxRPM;
-        float r = maxRpm == 0f ? 0f : Math.Clamp(Car.EngineRPM / maxRpm, 0f, 1f);
-        SetNeedle(RPMArrow, MinRPMAngle + (MaxRPMAngle - MinRPMAngle) * r);
+        SetNeedle(SpeedArrow, NeedleAngle(Car.CurrentSpeed, MaxSpeed, MinSpeedAngle, MaxSpeedAngle));
+        SetNeedle(RPMArrow, NeedleAngle(Car.EngineRPM, Car.Engine.MaxRPM, MinRPMAngle, MaxRPMAngle));
+    }
+
+    /// <summary>Needle angle for a reading on a dial whose full scale is <paramref name="max"/> (0 when the scale is 0).</summary>
+    public static float NeedleAngle(float value, float max, float minAngle, float maxAngle)
+    {
+        float t = max == 0f ? 0f : Math.Clamp(value / max, 0f, 1f);
+        return minAngle + (maxAngle - minAngle) * t;
     }
 
     public override void OnDisable()

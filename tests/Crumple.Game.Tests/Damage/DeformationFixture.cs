@@ -25,6 +25,7 @@ internal sealed class DeformationFixture
         Root = new SceneObject("car");
         Body = Root.AddComponent<RigidBody>();
         Body.Mass = 1000f;
+        Body.UseGravity = false; // the rig stays put while tests step time
         Controller = Root.AddComponent<VehicleDamageController>();
         Controller.DamageDistanceCurve = LinearFalloff();
         Controller.UseNoise = false;

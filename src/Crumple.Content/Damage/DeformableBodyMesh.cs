@@ -63,8 +63,15 @@ public static class DeformableBodyMesh
         return mesh;
     }
 
-    /// <summary>The coarse hull used for the body's collider: the same shell at a low resolution.</summary>
-    public static Mesh HatchbackHull(string name, float length, float width, float height) => Hatchback(name, length, width, height, 5);
+    /// <summary>
+    /// The coarse hull used for the body's collider: the same shell at a low resolution (~150 points, cheap to
+    /// rebuild), cut lower at the roof: a full-height hull made a head-on hit pitch the car over its nose.
+    /// </summary>
+    public static Mesh HatchbackHull(string name, float length, float width, float height)
+        => Hatchback(name, length, width, height * HullHeightShare, 5);
+
+    /// <summary>Height of the collision hull as a share of the body's.</summary>
+    public const float HullHeightShare = 0.76f;
 
     // A point of the cube [-1, 1]³ (not necessarily on its surface) carried onto the body shell.
     private static Vector3 Shape(Vector3 cube, float length, float width, float height)

@@ -6,7 +6,8 @@ namespace Crumple.Engine.Physics;
 
 /// <summary>
 /// A six-axis joint. Its frame: X = <see cref="Axis"/>, Y = <see cref="SecondaryAxis"/> made square to X, Z = X × Y
-/// (this object's local frame at the joint's zero pose). Each linear axis is locked, limited to
+/// (this object's local frame at the joint's zero pose); when the two axes are parallel, Y falls back to local +Z for an
+/// upright X (else +Y), so an up axis gives a forward Y: the towing direction of a coupling. Each linear axis is locked, limited to
 /// ±<see cref="LinearLimit"/> (soft when <see cref="LinearLimitSpring"/> has a spring) or free; the angular X axis
 /// twists between <see cref="LowAngularXLimit"/> and <see cref="HighAngularXLimit"/>, and the X axis swings up to
 /// <see cref="AngularYLimit"/> (about Y) and <see cref="AngularZLimit"/> (about Z). <see cref="LinearLimit"/> can be

@@ -45,6 +45,7 @@ public sealed class HingeJoint : Joint
             : AngularLimit.Full;
         // Jitter measures body 2 against body 1; our angle is body 1 against body 2, hence the mirrored limits.
         hinge = new JHinge(world, body1!, body2!, center.ToJ(), axis.ToJ(), limit);
+        hinge.HingeAngle.LimitSoftness = 0.0001f;
     }
 
     internal override void RemoveConstraints()

@@ -57,6 +57,7 @@ public static class CarTemplates
         {
             Name = CoupeName,
             Mass = 1380f,
+            Drag = 0.022f,
             Length = 4.35f,
             Width = 1.82f,
             Height = 1.3f,
@@ -71,8 +72,8 @@ public static class CarTemplates
             RearDrive = true,
             Spring = 46000f,
             Damper = 3800f,
-            FrontBrakeTorque = 3200f,
-            RearBrakeTorque = 1800f,
+            FrontBrakeTorque = 18000f,
+            RearBrakeTorque = 9000f,
             FrontAntiRoll = 1f,
             RearAntiRoll = 0.6f,
             Downforce = -1500f,
@@ -216,8 +217,8 @@ public static class CarTemplates
     private static Wheel MakeWheel(CarSpec spec, Transform parent, string name, Vector3 position, bool front, Mesh mesh, Material material)
     {
         var obj = new SceneObject(name, parent);
-        // The mount sits one suspension travel above the axle of a fully extended wheel.
-        obj.Transform.LocalPosition = position + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance * 0.6f, 0f);
+        // The collider's centre is the axle at full compression; at rest the spring sits half way.
+        obj.Transform.LocalPosition = position + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance * 0.5f, 0f);
 
         var collider = obj.AddComponent<WheelCollider>();
         collider.Radius = spec.WheelRadius;
@@ -229,7 +230,7 @@ public static class CarTemplates
         collider.ForwardFriction = new WheelFrictionCurve
         {
             ExtremumSlip = spec.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = spec.ForwardAsymptoteSlip, AsymptoteValue = 0.5f, Stiffness = 1f,
+            AsymptoteSlip = spec.ForwardAsymptoteSlip, AsymptoteValue = spec.ForwardAsymptoteValue, Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {
@@ -237,11 +238,14 @@ public static class CarTemplates
             AsymptoteSlip = spec.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
         };
 
+        // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.
         var view = new SceneObject(name + " view", obj.Transform);
-        view.AddComponent<MeshFilter>().Mesh = mesh;
-        view.AddComponent<MeshRenderer>().Material = material;
+        view.Transform.LocalPosition = new Vector3(0f, -spec.SuspensionDistance * 0.5f, 0f);
+        var tyreObject = new SceneObject(name + " tyre", view.Transform);
+        tyreObject.AddComponent<MeshFilter>().Mesh = mesh;
+        tyreObject.AddComponent<MeshRenderer>().Material = material;
         // Only used once the wheel has fallen off.
-        var fallen = view.AddComponent<MeshCollider>();
+        var fallen = tyreObject.AddComponent<MeshCollider>();
         fallen.Mesh = mesh;
         fallen.Convex = true;
         fallen.Enabled = false;

@@ -1,0 +1,7 @@
+namespace Crumple.Engine.UI;
+
+/// <summary>Implemented by components on UI objects. A pointer went down over the element. Sent by the <see cref="EventSystem"/> during its Update.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -153,8 +153,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = visible[i];
             if (!r.Exists() || !r.IsActiveAndEnabled) continue;
+            DrawRenderer(r, frame, false);
             if (IsTransparent(r)) transparent.Add(r);
-            else DrawRenderer(r, frame, false);
         }
         if (transparent.Count > 0)
         {
@@ -195,7 +195,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (mats.Length == 0) break;
             var mat = mats[Math.Min(s, mats.Length - 1)];
             if (mat is null || mat.IsDestroyed) continue;
-            if (transparentPass != (mat.Transparent || (block is { HasColor: true } && block.Color.W < 0.999f)) && transparentPass) continue;
+            // Opaque parts go in the first pass, see-through ones (glass of a car body) in the second.
+            bool seeThrough = block is { HasColor: true } ? block.Color.W < 0.999f : mat.Transparent;
+            if (seeThrough != transparentPass) continue;
             ApplyMaterial(mat, block, r.ReceiveShadows);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             RL.DrawMesh(entry.Parts[s], litMaterial, model);

@@ -43,11 +43,14 @@ public static class RenderScenario
             const int rounds = 4;
             int per = Math.Max(1, frames / rounds);
             double ours = 0, raw = 0;
+            long bytes = 0;
             for (int r = 0; r < rounds; r++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < per; i++) loop.RunFrame();
                 ours += sw.Elapsed.TotalSeconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 raw += bare.Frames(per);
             }
             double fps = per * rounds / ours;
@@ -60,6 +63,7 @@ public static class RenderScenario
                 .Add("meshes", Meshes)
                 .Add("triangles_per_mesh", triangles)
                 .Add("frames", per * rounds)
+                .Add("bytes_per_frame", (double)bytes / (per * rounds), "B")
                 .Add("resolution", "1280x720")
                 .Print();
         }

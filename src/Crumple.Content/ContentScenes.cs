@@ -8,6 +8,7 @@ public static class ContentScenes
     public static void Register()
     {
         SceneManager.Register("Empty", static _ => { });
+        Scenes.TestGroundScene.Register();
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
     }
 }

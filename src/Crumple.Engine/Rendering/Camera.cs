@@ -37,6 +37,12 @@ public sealed class Camera : Component
     /// <summary>Renderers that passed this camera's view test in the last frame (valid until the next frame's test).</summary>
     [NonSerialized] internal readonly List<MeshRenderer> visible = new();
 
+    /// <summary>
+    /// The renderers this camera drew in the last frame (its view test, also run without a window); valid
+    /// until the next frame's drawing.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> VisibleRenderers => visible;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera with the lowest depth, else null.</summary>
     public static Camera? Main
     {

@@ -19,6 +19,18 @@ public sealed class WindowTests : EngineTest
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int UnsetNativeEnvironment(string name);
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Asks the display server to quit (it then removes its socket), killing it only if it will not.</summary>
+    private static void Stop(Process p)
+    {
+        if (p.HasExited) return;
+        SendSignal(p.Id, 15);
+        if (!p.WaitForExit(5000)) p.Kill();
+        p.WaitForExit(5000);
+    }
+
     private static void SetDisplay(string? value)
     {
         Environment.SetEnvironmentVariable("DISPLAY", value);
@@ -43,7 +55,9 @@ public sealed class WindowTests : EngineTest
                 SetDisplay($":{n}");
                 return;
             }
-            if (!xvfb.HasExited) xvfb.Kill();
+            Stop(xvfb);
+            xvfb.Dispose();
+            xvfb = null;
         }
         Assert.Fail("could not start a virtual display");
     }
@@ -52,12 +66,11 @@ public sealed class WindowTests : EngineTest
     {
         base.Dispose();
         if (xvfb is not null) SetDisplay(oldDisplay);
-        if (xvfb is { HasExited: false })
+        if (xvfb is not null)
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            Stop(xvfb);
+            xvfb.Dispose();
         }
-        xvfb?.Dispose();
     }
 
     private sealed class Dent : Component

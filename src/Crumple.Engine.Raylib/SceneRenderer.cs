@@ -102,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int MeshUploads => meshes.Uploads;
 
     /// <summary>Draws every enabled camera in depth order into the current target.</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height, UIRenderer? worldUi = null)
     {
         long frame = GameTime.FrameCount;
         cameraOrder.Clear();
@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++) cameraOrder.Add(cams[i]);
         cameraOrder.Sort(byDepth);
         if (cameraOrder.Count == 0) RL.ClearBackground(Color.Black);
-        for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], width, height, frame);
+        for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], width, height, frame, worldUi);
         if ((frame & 63) == 0)
         {
             meshes.Collect(frame);
@@ -118,7 +118,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(EngineCamera cam, int width, int height, long frame)
+    private void DrawCamera(EngineCamera cam, int width, int height, long frame, UIRenderer? worldUi)
     {
         float aspect = height > 0 ? (float)width / height : 1f;
         switch (cam.ClearFlags)
@@ -153,8 +153,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = visible[i];
             if (!r.Exists() || !r.IsActiveAndEnabled) continue;
+            DrawRenderer(r, frame, false);
             if (IsTransparent(r)) transparent.Add(r);
-            else DrawRenderer(r, frame, false);
         }
         if (transparent.Count > 0)
         {
@@ -167,6 +167,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        worldUi?.DrawWorld(view);
         DrawEffects(cam);
         Rlgl.SetCullFace(1);
         End3D();
@@ -195,7 +196,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (mats.Length == 0) break;
             var mat = mats[Math.Min(s, mats.Length - 1)];
             if (mat is null || mat.IsDestroyed) continue;
-            if (transparentPass != (mat.Transparent || (block is { HasColor: true } && block.Color.W < 0.999f)) && transparentPass) continue;
+            // Opaque parts go in the first pass, see-through ones (glass of a car body) in the second.
+            bool seeThrough = block is { HasColor: true } ? block.Color.W < 0.999f : mat.Transparent;
+            if (seeThrough != transparentPass) continue;
+            if (entry.Parts[s].VertexCount == 0) continue;
             ApplyMaterial(mat, block, r.ReceiveShadows);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             RL.DrawMesh(entry.Parts[s], litMaterial, model);
@@ -331,7 +335,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!HasOpaqueMaterial(r)) continue;
             var entry = meshes.Get(mesh, frame);
             var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
-            for (int s = 0; s < entry.Parts.Length; s++) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
+            for (int s = 0; s < entry.Parts.Length; s++)
+                if (entry.Parts[s].VertexCount > 0) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
         }
         Rlgl.EnableBackfaceCulling();
         End3D();

@@ -18,15 +18,15 @@ public static class CarTemplates
     public const string CoupeName = "Coupe";
 
     /// <summary>About 1200 kg, front-wheel drive, ABS and traction control, top speed near 180 km/h.</summary>
-    public static CarController Hatchback() => Build(HatchbackSpec());
+    public static CarController Hatchback() => Build(HatchbackBlueprint());
 
     /// <summary>Rear-wheel drive with turbo and boost, for contrast.</summary>
-    public static CarController Coupe() => Build(CoupeSpec());
+    public static CarController Coupe() => Build(CoupeBlueprint());
 
-    internal static CarSpec HatchbackSpec()
+    internal static CarBlueprint HatchbackBlueprint()
     {
-        var spec = new CarSpec { Name = HatchbackName };
-        var e = spec.Engine;
+        var blueprint = new CarBlueprint { Name = HatchbackName };
+        var e = blueprint.Engine;
         e.MaxMotorTorque = 165f;
         // Torque factor by RPM / 1000: peak near 4300 RPM.
         e.MotorTorqueFromRpmCurve = Curve.FromPoints((0.7f, 0.62f), (2f, 0.8f), (3f, 0.92f), (4.3f, 1f), (5.5f, 0.94f), (6.5f, 0.8f), (7f, 0.72f));
@@ -38,22 +38,22 @@ public static class CarTemplates
         e.RPMToPrevGearDiff = 500f;
         e.ProbabilityBackfire = 0.1f;
 
-        var g = spec.Gearbox;
+        var g = blueprint.Gearbox;
         g.GearsRatio = [3.45f, 2.05f, 1.45f, 1.12f, 0.92f];
         g.MainRatio = 4.06f;
         g.ReversGearRatio = 3.3f;
         g.AutomaticGearBox = true;
         g.HasRGear = true;
 
-        FillSteer(spec.Steer, maxSteer: 33f);
-        spec.Steer.ABS = 1f;
-        spec.Steer.TCS = 1f;
-        return spec;
+        FillSteer(blueprint.Steer, maxSteer: 33f);
+        blueprint.Steer.ABS = 1f;
+        blueprint.Steer.TCS = 1f;
+        return blueprint;
     }
 
-    internal static CarSpec CoupeSpec()
+    internal static CarBlueprint CoupeBlueprint()
     {
-        var spec = new CarSpec
+        var blueprint = new CarBlueprint
         {
             Name = CoupeName,
             Mass = 1380f,
@@ -78,7 +78,7 @@ public static class CarTemplates
             RearAntiRoll = 0.6f,
             Downforce = -1500f,
         };
-        var e = spec.Engine;
+        var e = blueprint.Engine;
         e.MaxMotorTorque = 300f;
         e.MotorTorqueFromRpmCurve = Curve.FromPoints((0.8f, 0.5f), (2.5f, 0.75f), (3.5f, 0.95f), (4.5f, 1f), (6f, 0.95f), (7f, 0.82f), (7.5f, 0.75f));
         e.MaxRPM = 7500f;
@@ -93,16 +93,16 @@ public static class CarTemplates
         e.BoostAdditionalPower = 0.6f;
         e.ProbabilityBackfire = 0.35f;
 
-        var g = spec.Gearbox;
+        var g = blueprint.Gearbox;
         g.GearsRatio = [3.2f, 2.1f, 1.55f, 1.22f, 1f, 0.84f];
         g.MainRatio = 3.7f;
         g.ReversGearRatio = 3.2f;
 
-        FillSteer(spec.Steer, maxSteer: 35f);
-        spec.Steer.ABS = 0.6f;
-        spec.Steer.TCS = 0.3f;
-        spec.Steer.HelpDriftIntensity = 0.7f;
-        return spec;
+        FillSteer(blueprint.Steer, maxSteer: 35f);
+        blueprint.Steer.ABS = 0.6f;
+        blueprint.Steer.TCS = 0.3f;
+        blueprint.Steer.HelpDriftIntensity = 0.7f;
+        return blueprint;
     }
 
     private static void FillSteer(CarController.SteerConfig s, float maxSteer)
@@ -125,39 +125,39 @@ public static class CarTemplates
         s.MaxSpeedForMaxAngularHelp = 20f;
     }
 
-    internal static CarController Build(CarSpec spec)
+    internal static CarController Build(CarBlueprint blueprint)
     {
-        var root = new SceneObject(spec.Name);
+        var root = new SceneObject(blueprint.Name);
         var body = root.AddComponent<RigidBody>();
-        body.Mass = spec.Mass;
-        body.Drag = spec.Drag;
-        body.AngularDrag = spec.AngularDrag;
+        body.Mass = blueprint.Mass;
+        body.Drag = blueprint.Drag;
+        body.AngularDrag = blueprint.AngularDrag;
 
-        var paint = new Material(spec.Name + " paint", spec.Color) { Smoothness = 0.6f };
-        var glass = new Material(spec.Name + " glass", new Vector4(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
+        var paint = new Material(blueprint.Name + " paint", blueprint.Color) { Smoothness = 0.6f };
+        var glass = new Material(blueprint.Name + " glass", new Vector4(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
         var tyre = new Material("Tyre", new Vector4(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.1f };
         var trim = new Material("Trim", new Vector4(0.12f, 0.12f, 0.13f, 1f));
 
         var bodyView = new SceneObject("Body", root.Transform);
-        bodyView.AddComponent<MeshFilter>().Mesh = CarMeshes.HatchbackBody(spec.Name + " body", spec.Length, spec.Width, spec.Height);
+        bodyView.AddComponent<MeshFilter>().Mesh = CarMeshes.HatchbackBody(blueprint.Name + " body", blueprint.Length, blueprint.Width, blueprint.Height);
         bodyView.AddComponent<MeshRenderer>().Material = paint;
 
         // Lower shell and cabin as two boxes.
-        float shellHeight = spec.Height * 0.5f;
+        float shellHeight = blueprint.Height * 0.5f;
         var shell = root.AddComponent<BoxCollider>();
-        shell.Size = new Vector3(spec.Width, shellHeight, spec.Length);
+        shell.Size = new Vector3(blueprint.Width, shellHeight, blueprint.Length);
         shell.Center = new Vector3(0f, 0.25f + shellHeight * 0.5f, 0f);
         var cabinObject = new SceneObject("CabinCollider", root.Transform);
         var cabin = cabinObject.AddComponent<BoxCollider>();
-        float cabinHeight = spec.Height - shellHeight;
-        cabin.Size = new Vector3(spec.Width * 0.85f, cabinHeight, spec.Length * 0.45f);
-        cabin.Center = new Vector3(0f, 0.25f + shellHeight + cabinHeight * 0.5f, -spec.Length * 0.14f);
+        float cabinHeight = blueprint.Height - shellHeight;
+        cabin.Size = new Vector3(blueprint.Width * 0.85f, cabinHeight, blueprint.Length * 0.45f);
+        cabin.Center = new Vector3(0f, 0.25f + shellHeight + cabinHeight * 0.5f, -blueprint.Length * 0.14f);
 
         var com = new SceneObject("COM", root.Transform);
-        com.Transform.LocalPosition = spec.CenterOfMass;
+        com.Transform.LocalPosition = blueprint.CenterOfMass;
 
         var engineObject = new SceneObject("Engine", root.Transform);
-        engineObject.Transform.LocalPosition = new Vector3(0f, 0.55f, spec.Length * 0.36f);
+        engineObject.Transform.LocalPosition = new Vector3(0f, 0.55f, blueprint.Length * 0.36f);
         var engine = engineObject.AddComponent<DamageableObject>();
         engine.Health = 100f;
         engine.MaxDamage = 40f;
@@ -172,75 +172,75 @@ public static class CarTemplates
         steerWheel.AddComponent<MeshRenderer>().Material = trim;
 
         var glassObject = new SceneObject("Glass", root.Transform);
-        glassObject.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Glass", new Vector3(spec.Width * 0.8f, spec.Height * 0.28f, 0.02f), 2);
-        glassObject.Transform.LocalPosition = new Vector3(0f, spec.Height * 0.82f, spec.Length * 0.12f);
+        glassObject.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Glass", new Vector3(blueprint.Width * 0.8f, blueprint.Height * 0.28f, 0.02f), 2);
+        glassObject.Transform.LocalPosition = new Vector3(0f, blueprint.Height * 0.82f, blueprint.Length * 0.12f);
         glassObject.Transform.LocalRotation = Rotations.AngleAxis(-55f, Vector3.UnitX);
         glassObject.AddComponent<MeshRenderer>().Material = glass;
 
         var car = root.AddComponent<CarController>();
-        car.VehicleName = spec.Name;
+        car.VehicleName = blueprint.Name;
         car.COM = com.Transform;
         car.FirstPersonCameraPos = eye.Transform;
         car.SteerWheel = steerWheel.Transform;
         car.SteerWheelMaxAngle = 450f;
-        car.Engine = spec.Engine;
-        car.Gearbox = spec.Gearbox;
-        car.Steer = spec.Steer;
+        car.Engine = blueprint.Engine;
+        car.Gearbox = blueprint.Gearbox;
+        car.Steer = blueprint.Steer;
         car.EngineDamageableObject = engine;
         car.BaseViews = [bodyView.GetComponent<MeshRenderer>()!];
 
-        var wheelMesh = CarMeshes.Wheel(spec.Name + " wheel", spec.WheelRadius, spec.WheelWidth);
+        var wheelMesh = CarMeshes.Wheel(blueprint.Name + " wheel", blueprint.WheelRadius, blueprint.WheelWidth);
         var wheelsRoot = new SceneObject("Wheels", root.Transform);
-        float halfTrack = spec.Track * 0.5f;
-        float rearZ = spec.FrontAxleZ - spec.WheelBase;
-        var fl = MakeWheel(spec, wheelsRoot.Transform, "FL", new Vector3(-halfTrack, 0f, spec.FrontAxleZ), front: true, wheelMesh, tyre);
-        var fr = MakeWheel(spec, wheelsRoot.Transform, "FR", new Vector3(halfTrack, 0f, spec.FrontAxleZ), front: true, wheelMesh, tyre);
-        var rl = MakeWheel(spec, wheelsRoot.Transform, "RL", new Vector3(-halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
-        var rr = MakeWheel(spec, wheelsRoot.Transform, "RR", new Vector3(halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
+        float halfTrack = blueprint.Track * 0.5f;
+        float rearZ = blueprint.FrontAxleZ - blueprint.WheelBase;
+        var fl = MakeWheel(blueprint, wheelsRoot.Transform, "FL", new Vector3(-halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, tyre);
+        var fr = MakeWheel(blueprint, wheelsRoot.Transform, "FR", new Vector3(halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, tyre);
+        var rl = MakeWheel(blueprint, wheelsRoot.Transform, "RL", new Vector3(-halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
+        var rr = MakeWheel(blueprint, wheelsRoot.Transform, "RR", new Vector3(halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
         fl.AntiRollWheel = fr;
         fr.AntiRollWheel = fl;
         rl.AntiRollWheel = rr;
         rr.AntiRollWheel = rl;
         car.Wheels = [fl, fr, rl, rr];
 
-        if (spec.Downforce != 0f)
+        if (blueprint.Downforce != 0f)
         {
             var aero = new SceneObject("Downforce", root.Transform);
             aero.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
             var force = aero.AddComponent<AerodynamicForce>();
-            force.MaxUpForce = spec.Downforce;
+            force.MaxUpForce = blueprint.Downforce;
             force.MaxSpeed = 100f;
         }
         return car;
     }
 
-    private static Wheel MakeWheel(CarSpec spec, Transform parent, string name, Vector3 position, bool front, Mesh mesh, Material material)
+    private static Wheel MakeWheel(CarBlueprint blueprint, Transform parent, string name, Vector3 position, bool front, Mesh mesh, Material material)
     {
         var obj = new SceneObject(name, parent);
         // The collider's centre is the axle at full compression; at rest the spring sits half way.
-        obj.Transform.LocalPosition = position + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance * 0.5f, 0f);
+        obj.Transform.LocalPosition = position + new Vector3(0f, blueprint.WheelRadius + blueprint.SuspensionDistance * 0.5f, 0f);
 
         var collider = obj.AddComponent<WheelCollider>();
-        collider.Radius = spec.WheelRadius;
-        collider.Mass = spec.WheelMass;
+        collider.Radius = blueprint.WheelRadius;
+        collider.Mass = blueprint.WheelMass;
         collider.Center = Vector3.Zero;
-        collider.SuspensionDistance = spec.SuspensionDistance;
-        collider.SuspensionSpring = new JointSpring { Spring = spec.Spring, Damper = spec.Damper, TargetPosition = spec.SuspensionTarget };
-        collider.ForceAppPointDistance = spec.ForceAppPointDistance;
+        collider.SuspensionDistance = blueprint.SuspensionDistance;
+        collider.SuspensionSpring = new JointSpring { Spring = blueprint.Spring, Damper = blueprint.Damper, TargetPosition = blueprint.SuspensionTarget };
+        collider.ForceAppPointDistance = blueprint.ForceAppPointDistance;
         collider.ForwardFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = spec.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = spec.ForwardAsymptoteSlip, AsymptoteValue = spec.ForwardAsymptoteValue, Stiffness = 1f,
+            ExtremumSlip = blueprint.ForwardExtremumSlip, ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.ForwardAsymptoteSlip, AsymptoteValue = blueprint.ForwardAsymptoteValue, Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = spec.SidewaysExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = spec.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
+            ExtremumSlip = blueprint.SidewaysExtremumSlip, ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
         };
 
         // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.
         var view = new SceneObject(name + " view", obj.Transform);
-        view.Transform.LocalPosition = new Vector3(0f, -spec.SuspensionDistance * 0.5f, 0f);
+        view.Transform.LocalPosition = new Vector3(0f, -blueprint.SuspensionDistance * 0.5f, 0f);
         var tyreObject = new SceneObject(name + " tyre", view.Transform);
         tyreObject.AddComponent<MeshFilter>().Mesh = mesh;
         tyreObject.AddComponent<MeshRenderer>().Material = material;
@@ -253,10 +253,10 @@ public static class CarTemplates
         var wheel = obj.AddComponent<Wheel>();
         wheel.WheelView = view.Transform;
         wheel.SteerPercent = front ? 1f : 0f;
-        wheel.DriveWheel = front ? spec.FrontDrive : spec.RearDrive;
-        wheel.MaxBrakeTorque = front ? spec.FrontBrakeTorque : spec.RearBrakeTorque;
+        wheel.DriveWheel = front ? blueprint.FrontDrive : blueprint.RearDrive;
+        wheel.MaxBrakeTorque = front ? blueprint.FrontBrakeTorque : blueprint.RearBrakeTorque;
         wheel.HandBrakeWheel = !front;
-        wheel.AntiRollBar = front ? spec.FrontAntiRoll : spec.RearAntiRoll;
+        wheel.AntiRollBar = front ? blueprint.FrontAntiRoll : blueprint.RearAntiRoll;
         wheel.MaxSuspensionWheelAngle = 3f;
         wheel.Health = 100f;
         return wheel;

@@ -182,7 +182,7 @@ public partial class CarController : VehicleController
         if (GameRandom.Value <= probability) BackFireAction.SafeInvoke();
     }
 
-    /// <summary>|a| below Unity-style "approximately zero".</summary>
+    /// <summary>|a| below the usual single-precision "approximately zero".</summary>
     private static bool IsApproximatelyZero(float a)
     {
         float abs = MathF.Abs(a);

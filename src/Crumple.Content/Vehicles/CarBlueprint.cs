@@ -5,7 +5,7 @@ using Crumple.Game.Vehicle;
 namespace Crumple.Content.Vehicles;
 
 /// <summary>The authored numbers of one car, turned into a template by <see cref="CarTemplates"/>.</summary>
-internal sealed class CarSpec
+internal sealed class CarBlueprint
 {
     public string Name = "Car";
     public float Mass = 1200f;

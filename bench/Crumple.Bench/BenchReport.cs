@@ -34,6 +34,7 @@ public sealed class BenchReport
     {
         double d => d.ToString("0.####", CultureInfo.InvariantCulture),
         float f => f.ToString("0.####", CultureInfo.InvariantCulture),
+        int[] a => string.Join(", ", a),
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
     };
 

@@ -1,3 +1,4 @@
+using Crumple.Content.Ground;
 using Crumple.Game.Core;
 
 namespace Crumple.Content;
@@ -8,7 +9,7 @@ public static class SettingsAsset
     public static Settings Create()
     {
         var game = new GameSettings { Name = "GameSettings", EnumMeasurementSystem = MeasurementSystem.KM };
-        var resources = new ResourcesSettings { Name = "ResourcesSettings" };
+        var resources = new ResourcesSettings { Name = "ResourcesSettings", DefaultGroundDetection = GroundDetectionTemplate.Create() };
         return new Settings { Name = "Settings", GameSettings = game, ResourcesSettings = resources };
     }
 }

@@ -32,7 +32,43 @@ public sealed class Material : Asset
     /// <summary>Drawn without lighting (sky, glows, UI-like surfaces).</summary>
     public bool Unlit;
 
+    /// <summary>Draw both faces (thin panels, glass).</summary>
+    public bool DoubleSided;
+
     public bool Transparent => Color.W < 0.999f;
+
+    /// <summary>Sets a colour by shader property name: "_Color" or "_EmissionColor"; other names are ignored.</summary>
+    public void SetColor(string name, Vector4 value) => SetColor(ShaderProperty.ToId(name), value);
+
+    public void SetColor(int id, Vector4 value)
+    {
+        if (id == ShaderProperty.Color) Color = value;
+        else if (id == ShaderProperty.EmissionColor) EmissionColor = value;
+    }
+
+    /// <summary>"_Color" or "_EmissionColor"; zero for other names.</summary>
+    public Vector4 GetColor(string name)
+    {
+        int id = ShaderProperty.ToId(name);
+        return id == ShaderProperty.Color ? Color : id == ShaderProperty.EmissionColor ? EmissionColor : Vector4.Zero;
+    }
+
+    /// <summary>Sets a texture by shader property name: "_MainTex" or "_BumpMap" (the normal map); other names are ignored.</summary>
+    public void SetTexture(string name, Texture? value)
+    {
+        int id = ShaderProperty.ToId(name);
+        if (id == ShaderProperty.MainTex) MainTexture = value;
+        else if (id == ShaderProperty.BumpMap) NormalMap = value;
+    }
+
+    public Texture? GetTexture(string name)
+    {
+        int id = ShaderProperty.ToId(name);
+        return id == ShaderProperty.MainTex ? MainTexture : id == ShaderProperty.BumpMap ? NormalMap : null;
+    }
+
+    /// <summary>True for the property names this material has.</summary>
+    public static bool HasProperty(string name) => name is "_Color" or "_EmissionColor" or "_MainTex" or "_BumpMap";
 
     public Material Copy() => (Material)MemberwiseClone();
 }

@@ -15,6 +15,7 @@ public sealed class Mesh : Asset
     private Vector2[] uv = [];
     private Vector4[] colors = [];
     private int[] triangles = [];
+    private int[] subMeshStarts = [0];
 
     public Mesh()
     {
@@ -25,11 +26,23 @@ public sealed class Mesh : Asset
     /// <summary>Counts changes of the geometry; readers compare it with the value they last saw.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Vertex positions in the mesh's local frame. Assigning replaces the array; after editing it in place call <see cref="MarkChanged"/>.</summary>
+    /// <summary>
+    /// Counts changes that need the drawn mesh rebuilt rather than refreshed: triangles, sub-meshes, the
+    /// vertex count, UVs or colours. Moving vertices in place (denting) changes only <see cref="Version"/>.
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
+    /// <summary>Vertex positions in the mesh's local frame. Assigning replaces the array and recomputes <see cref="Bounds"/>; after editing it in place call <see cref="MarkChanged"/> (and <see cref="RecalculateBounds"/> when it grew).</summary>
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value; Version++; }
+        set
+        {
+            if (value.Length != vertices.Length) TopologyVersion++;
+            vertices = value;
+            Version++;
+            RecalculateBounds();
+        }
     }
 
     public Vector3[] Normals
@@ -41,21 +54,69 @@ public sealed class Mesh : Asset
     public Vector2[] UV
     {
         get => uv;
-        set { uv = value; Version++; }
+        set { uv = value; Version++; TopologyVersion++; }
     }
 
     /// <summary>Optional per-vertex colours (RGBA 0…1); empty when unused.</summary>
     public Vector4[] Colors
     {
         get => colors;
-        set { colors = value; Version++; }
+        set { colors = value; Version++; TopologyVersion++; }
     }
 
     /// <summary>Vertex indices, three per triangle, clockwise seen from the front (left-handed world).</summary>
+    /// <remarks>All sub-meshes one after the other; assigning makes the mesh a single sub-mesh.</remarks>
     public int[] Triangles
     {
         get => triangles;
-        set { triangles = value; Version++; }
+        set
+        {
+            triangles = value;
+            subMeshStarts = [0];
+            Version++;
+            TopologyVersion++;
+        }
+    }
+
+    /// <summary>Number of triangle lists; a renderer draws sub-mesh i with its material i.</summary>
+    public int SubMeshCount => subMeshStarts.Length;
+
+    /// <summary>Replaces the triangles with one list per sub-mesh (each three indices per triangle).</summary>
+    public void SetSubMeshes(params int[][] lists)
+    {
+        ArgumentNullException.ThrowIfNull(lists);
+        if (lists.Length == 0) lists = [[]];
+        int total = 0;
+        foreach (var l in lists) total += l.Length;
+        var all = new int[total];
+        var starts = new int[lists.Length];
+        int at = 0;
+        for (int i = 0; i < lists.Length; i++)
+        {
+            starts[i] = at;
+            lists[i].CopyTo(all, at);
+            at += lists[i].Length;
+        }
+        triangles = all;
+        subMeshStarts = starts;
+        Version++;
+        TopologyVersion++;
+    }
+
+    /// <summary>Where sub-mesh <paramref name="index"/> lies in <see cref="Triangles"/>.</summary>
+    public (int Start, int Count) GetSubMeshRange(int index)
+    {
+        if ((uint)index >= (uint)subMeshStarts.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        int start = subMeshStarts[index];
+        int end = index + 1 < subMeshStarts.Length ? subMeshStarts[index + 1] : triangles.Length;
+        return (start, end - start);
+    }
+
+    /// <summary>The indices of one sub-mesh (a view into <see cref="Triangles"/>).</summary>
+    public ReadOnlySpan<int> GetTriangles(int subMesh)
+    {
+        var (start, count) = GetSubMeshRange(subMesh);
+        return triangles.AsSpan(start, count);
     }
 
     public int VertexCount => vertices.Length;
@@ -119,6 +180,7 @@ public sealed class Mesh : Asset
             uv = (Vector2[])uv.Clone(),
             colors = (Vector4[])colors.Clone(),
             triangles = (int[])triangles.Clone(),
+            subMeshStarts = (int[])subMeshStarts.Clone(),
             Bounds = Bounds,
         };
         return m;

@@ -31,6 +31,36 @@ public class MeshRenderer : Component
     /// <summary>True when a camera drew the renderer in the last completed frame.</summary>
     public bool IsVisible => LastDrawnFrame >= Timing.GameTime.FrameCount - 1 && LastDrawnFrame >= 0;
 
+    [NonSerialized] private bool ownMaterials;
+
+    /// <summary>Sets (or with null removes) the per-renderer overrides; the block is read every frame, not copied.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block) => PropertyBlock = block;
+
+    /// <summary>The block in use, or null.</summary>
+    public MaterialPropertyBlock? GetPropertyBlock() => PropertyBlock;
+
+    /// <summary>
+    /// This renderer's own copies of its materials, made on the first call (later calls return the same
+    /// copies), so changing them leaves other renderers alone. Assign <see cref="Materials"/> to swap one.
+    /// </summary>
+    public Material[] GetInstanceMaterials()
+    {
+        if (ownMaterials) return Materials;
+        var copies = new Material[Materials.Length];
+        for (int i = 0; i < copies.Length; i++) copies[i] = Materials[i]?.Copy()!;
+        Materials = copies;
+        ownMaterials = true;
+        return Materials;
+    }
+
+    public override void OnEnable()
+    {
+        Hosting.EngineSystems.Get<RenderSystem>();
+        RenderRegistry.Add(RenderRegistry.meshRenderers, this);
+    }
+
+    public override void OnDisable() => RenderRegistry.meshRenderers.Remove(this);
+
     public MeshFilter? Filter => filter.Exists() ? filter : filter = GetComponent<MeshFilter>();
 
     public Mesh? Mesh => Filter?.Mesh;

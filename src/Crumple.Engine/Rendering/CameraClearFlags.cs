@@ -1,0 +1,14 @@
+namespace Crumple.Engine.Rendering;
+
+/// <summary>What a camera draws behind the scene.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>The sky of <see cref="RenderSettings"/>.</summary>
+    Skybox = 0,
+
+    /// <summary><see cref="Camera.BackgroundColor"/>.</summary>
+    SolidColor = 1,
+
+    /// <summary>Only the depth is cleared: the camera draws over what earlier cameras drew.</summary>
+    Depth = 2,
+}

@@ -374,27 +374,33 @@ public partial class CameraController : InitializePlayer
         }
 
         TargetVerticalRotation = 0f;
-        float y = 0f;
-        if (h2 > 0.1f && vehicle.VehicleIsGrounded)
-        {
-            int gear = Car?.CurrentGear ?? 1;
-            if (gear < 0)
-            {
-                var fp = vehicle.FirstPersonCameraPos;
-                y = preset.IsFirstPerson && fp is not null && fp.LocalPosition.X > 0f ? -180f : 180f;
-            }
-            else if (speed > 1f)
-            {
-                float a = vehicle.VelocityAngle;
-                y = a * preset.AdditionalRotationMultiplier
-                    + (a - a * preset.AdditionalRotationMultiplier) * Scalar.Clamp01((MathF.Abs(a) - 90f) / 90f);
-            }
-            else
-            {
-                return;
-            }
-        }
-        TargetHorizontalRotation = y;
+        var fp = vehicle.FirstPersonCameraPos;
+        bool backOnRight = preset.IsFirstPerson && fp is not null && fp.LocalPosition.X > 0f;
+        TargetHorizontalRotation = AutomaticYaw(TargetHorizontalRotation, h2, vehicle.VehicleIsGrounded, Car?.CurrentGear ?? 1,
+            speed, vehicle.VelocityAngle, preset.AdditionalRotationMultiplier, backOnRight);
+    }
+
+    /// <summary>
+    /// Yaw target of the automatic orbit, degrees: backward in reverse, toward the direction of travel when
+    /// sliding (fully so past 90°), kept while crawling forward, 0 at a standstill or in the air.
+    /// </summary>
+    /// <param name="currentYaw">The target so far, kept while crawling forward.</param>
+    /// <param name="horizontalSpeedSqr">Squared horizontal speed of the car, m²/s².</param>
+    /// <param name="grounded">Any wheel touches the ground.</param>
+    /// <param name="gear">Current gear, negative in reverse.</param>
+    /// <param name="speed">Speed, m/s.</param>
+    /// <param name="velocityAngle">Angle from heading to velocity, degrees.</param>
+    /// <param name="multiplier">Share of the drift angle the view follows below 90°.</param>
+    /// <param name="firstPersonOnRight">A first-person view from a seat right of the centre: look back over the other shoulder.</param>
+    public static float AutomaticYaw(float currentYaw, float horizontalSpeedSqr, bool grounded, int gear, float speed,
+        float velocityAngle, float multiplier, bool firstPersonOnRight)
+    {
+        if (!(horizontalSpeedSqr > 0.1f) || !grounded) return 0f;
+        if (gear < 0) return firstPersonOnRight ? -180f : 180f;
+        if (!(speed > 1f)) return currentYaw;
+        float a = velocityAngle;
+        float drift = a * multiplier;
+        return drift + (a - drift) * Scalar.Clamp01((MathF.Abs(a) - 90f) / 90f);
     }
 
     private void UpdatePivotRotation(VehicleController vehicle, CameraPreset preset, Vector3 velocity, float speed, float step)

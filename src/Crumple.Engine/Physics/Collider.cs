@@ -1,10 +1,101 @@
+using System.Numerics;
+using Crumple.Engine.Hosting;
+using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
+using Jitter2.Collision.Shapes;
 
 namespace Crumple.Engine.Physics;
 
-/// <summary>Base of every collision shape component.</summary>
+/// <summary>
+/// Base of every collision shape component. A collider belongs to the nearest enabled <see cref="RigidBody"/> on its
+/// object or up its parent chain; with none it is static world geometry. Its physics layer is its object's layer.
+/// Shape changes (size, mesh, trigger flag, owner) take effect at the next physics step or query.
+/// Moving a collider relative to its body is picked up when the shape is rebuilt (<see cref="Refresh"/>).
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+    private float friction = 0.6f;
+    private float bounciness;
+
+    [NonSerialized] internal RigidBody? owner;
+    [NonSerialized] internal bool inWorld;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? staticBody;
+    [NonSerialized] internal readonly List<RigidBodyShape> shapes = new();
+    [NonSerialized] internal int id;
+    [NonSerialized] internal bool shapeDirtyFlag;
+    [NonSerialized] internal Vector3 staticPos;
+    [NonSerialized] internal Quaternion staticRot;
+
+    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; Refresh(); } }
+    }
+
+    /// <summary>Friction coefficient (0 slides freely); a pair uses the mean of its two colliders. New contacts pick it up.</summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = MathF.Max(0, value);
+    }
+
+    /// <summary>Bounciness 0…1; a pair uses the mean of its two colliders. New contacts pick it up.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set => bounciness = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for static geometry.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            if (inWorld) PhysicsWorld.Instance.Flush();
+            return owner;
+        }
+    }
+
+    /// <summary>World-space box around the collider as of the last step (empty before its first step).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (inWorld) PhysicsWorld.Instance.Flush();
+            bool any = false;
+            var b = default(Bounds);
+            foreach (var s in shapes)
+            {
+                var box = s.WorldBoundingBox;
+                var sb = Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+                if (!any) { b = sb; any = true; }
+                else b.Encapsulate(sb);
+            }
+            return b;
+        }
+    }
+
+    /// <summary>Rebuilds the shape at the next step (after editing size, centre, or moving it within its body).</summary>
+    public void Refresh()
+    {
+        if (inWorld) PhysicsWorld.Instance.MarkColliderDirty(this);
+    }
+
+    public override void OnEnable() => PhysicsWorld.Instance.AddCollider(this);
+
+    public override void OnDisable() => PhysicsWorld.Instance.RemoveCollider(this);
+
+    /// <summary>
+    /// Creates the convex shape of this collider in its object's frame (scale baked in), with its own offset and
+    /// rotation in that frame. Null when the collider is a triangle soup or has nothing to collide with.
+    /// </summary>
+    internal abstract RigidBodyShape? CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>Triangle-soup colliders (static meshes, terrain) fill vertices and indices in the object's frame, scaled.</summary>
+    internal virtual bool TryGetTriangles(Vector3 scale, List<Vector3> vertices, List<int> indices) => false;
+
+    /// <summary>Called every step for colliders that watch their data (meshes): true when the shape must be rebuilt.</summary>
+    internal virtual bool SourceChanged() => false;
 }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Crumple.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal readonly uint[] layerMasks = new uint[32];
+    internal readonly Dictionary<long, int> ignoredBodyPairs = new();
+
+    private readonly DynamicTree.RayCastFilterPre castPre;
+    private readonly DynamicTree.RayCastFilterPost castPost;
+    private readonly DynamicTree.RayCastFilterPost castAllPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly DynamicTree.SweepCastFilterPost sweepAllPost;
+    private int castMask;
+    private bool castTriggers;
+    private JBody? castIgnore;
+    private List<RaycastHit>? castAll;
+    private Vector3 castOrigin, castDir;
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    internal void IgnoreBodyPair(JBody a, JBody b, bool ignore)
+    {
+        long key = PairKey(a.RigidBodyId, b.RigidBodyId);
+        ignoredBodyPairs.TryGetValue(key, out int n);
+        n += ignore ? 1 : -1;
+        if (n > 0) ignoredBodyPairs[key] = n;
+        else ignoredBodyPairs.Remove(key);
+    }
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Owner;
+        if (c.IsTrigger && !castTriggers) return false;
+        if ((castMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        if (castIgnore is not null && proxy is RigidBodyShape rs && rs.RigidBody == castIgnore) return false;
+        return true;
+    }
+
+    private bool CastPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    // A ray that starts inside a shape reports it at 0 with no normal: such shapes are not hits.
+    private bool CastPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0;
+
+    private bool CastAllPost(DynamicTree.RayCastResult r)
+    {
+        if (r.Normal.LengthSquared() > 0 && r.Entity is IColliderShape s)
+            castAll!.Add(new RaycastHit { Point = castOrigin + castDir * r.Lambda, Normal = r.Normal.ToV(), Distance = r.Lambda, Collider = s.Owner });
+        return false;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    private bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0;
+
+    private bool SweepAllPost(DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0 && r.Entity is IColliderShape s)
+            castAll!.Add(new RaycastHit { Point = r.PointB.ToV(), Normal = SweepNormal(r.Normal.ToV()), Distance = r.Lambda, Collider = s.Owner });
+        return false;
+    }
+
+    private Vector3 SweepNormal(Vector3 n)
+    {
+        if (Vector3.Dot(n, castDir) > 0) n = -n;
+        float l = n.Length();
+        return l > 0 ? n / l : n;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0)) return false;
+        Flush();
+        var dir = direction / len;
+        castMask = layerMask;
+        castTriggers = hitTriggers;
+        castIgnore = ignore;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castPost, out var proxy, out var normal, out var lambda);
+        castIgnore = null;
+        if (!found || proxy is not IColliderShape s || lambda > max) return false;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        hit.Distance = lambda;
+        hit.Collider = s.Owner;
+        return true;
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        results.Clear();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0)) return 0;
+        Flush();
+        var dir = direction / len;
+        castMask = layerMask;
+        castTriggers = hitTriggers;
+        castIgnore = null;
+        castAll = results;
+        castOrigin = origin;
+        castDir = dir;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castAllPost, out _, out _, out _);
+        castAll = null;
+        SortByDistance(results);
+        return results.Count;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0) || !(radius > 0)) return false;
+        Flush();
+        var dir = direction / len;
+        castMask = layerMask;
+        castTriggers = hitTriggers;
+        castIgnore = ignore;
+        castDir = dir;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        bool found = world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        castIgnore = null;
+        if (!found || proxy is not IColliderShape s || lambda > max) return false;
+        hit.Point = pointB.ToV();
+        hit.Normal = SweepNormal(normal.ToV());
+        hit.Distance = lambda;
+        hit.Collider = s.Owner;
+        return true;
+    }
+
+    internal int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        results.Clear();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0) || !(radius > 0)) return 0;
+        Flush();
+        var dir = direction / len;
+        castMask = layerMask;
+        castTriggers = hitTriggers;
+        castIgnore = null;
+        castAll = results;
+        castDir = dir;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
+        castAll = null;
+        SortByDistance(results);
+        return results.Count;
+    }
+
+    private static void SortByDistance(List<RaycastHit> list)
+    {
+        // Insertion sort: hit lists are short and this allocates nothing.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Distance > x.Distance) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Crumple.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private float lastDt = 0.02f;
+
+    /// <summary>One physics step; see the class remarks for the order of work.</summary>
+    public override void FixedStep(float dt)
+    {
+        if (dt <= 0) return;
+        lastDt = dt;
+        Flush();
+        SyncFromScene(dt);
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            if (c.SourceChanged()) { MarkColliderDirty(c); continue; }
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (c.staticBody is not null && (p != c.staticPos || r != c.staticRot))
+            {
+                c.staticPos = p;
+                c.staticRot = r;
+                c.staticBody.Position = p.ToJ();
+                c.staticBody.Orientation = r.ToJ();
+            }
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var cs = bodies[i].colliders;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k].SourceChanged()) MarkColliderDirty(cs[k]);
+        }
+        Flush();
+
+        StepWheels(dt);
+        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+
+        BeginContactStep();
+        world.Step(dt, false);
+        stepIndex++;
+
+        WriteBack();
+        CheckJointBreaks(dt);
+        DispatchReports();
+    }
+
+    private void SyncFromScene(float dt)
+    {
+        // Detect first (a parent's write must not read as a child's teleport), then write in depth order.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            rb.teleported = t.Position != rb.writtenPos || t.Rotation != rb.writtenRot;
+            if (rb.teleported)
+            {
+                rb.teleportPos = t.Position;
+                rb.moveRotTeleport = t.Rotation;
+            }
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.teleported)
+            {
+                var pos = rb.teleportPos;
+                var rot = rb.moveRotTeleport;
+                b.Position = (pos + Vector3.Transform(rb.LocalCom, rot)).ToJ();
+                b.Orientation = rot.ToJ();
+                rb.prevPos = rb.currPos = pos;
+                rb.prevRot = rb.currRot = rot;
+                rb.hasMove = rb.hasMoveRot = false;
+            }
+            rb.Transform.SetPositionAndRotation(rb.currPos, rb.currRot);
+
+            if (rb.IsKinematic)
+            {
+                var lin = Vector3.Zero;
+                var ang = Vector3.Zero;
+                if (rb.hasMove) lin = (rb.movePos - rb.currPos) / dt;
+                if (rb.hasMoveRot)
+                {
+                    var dq = Quaternion.Normalize(rb.moveRot * Quaternion.Inverse(rb.currRot));
+                    if (dq.W < 0) dq = -dq;
+                    float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                    if (sinHalf > 1e-7f)
+                    {
+                        float angle = 2 * MathF.Atan2(sinHalf, dq.W);
+                        ang = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+                    }
+                }
+                // The centre of mass turns around the object's origin: its velocity includes ω × r.
+                var r = Vector3.Transform(rb.LocalCom, rb.currRot);
+                b.Velocity = (lin + Vector3.Cross(ang, r)).ToJ();
+                b.AngularVelocity = ang.ToJ();
+                rb.hasMove = rb.hasMoveRot = false;
+            }
+            else
+            {
+                if (rb.Drag > 0) b.Velocity *= 1f / (1f + rb.Drag * dt);
+                if (rb.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            }
+        }
+        for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);
+    }
+
+    private static void Remember(RigidBody rb)
+    {
+        var t = rb.Transform;
+        rb.writtenPos = t.Position;
+        rb.writtenRot = t.Rotation;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var rot = Quaternion.Normalize(b.Orientation.ToQ());
+            var pos = b.Position.ToV() - Vector3.Transform(rb.LocalCom, rot);
+            rb.prevPos = rb.currPos;
+            rb.prevRot = rb.currRot;
+            rb.currPos = pos;
+            rb.currRot = rot;
+            rb.Transform.SetPositionAndRotation(pos, rot);
+        }
+        for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);
+    }
+
+    /// <summary>Shows interpolating bodies between their last two physics poses (once per frame, before Update).</summary>
+    public override void AfterFixedSteps(float alpha)
+    {
+        bool any = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            // A pose written by game code since the step wins; the next step teleports to it.
+            rb.teleported = t.Position != rb.writtenPos || t.Rotation != rb.writtenRot;
+            if (rb.Interpolate && !rb.IsKinematic && !rb.teleported) any = true;
+        }
+        if (!any) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.teleported || !rb.Interpolate || rb.IsKinematic) continue;
+            var pos = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
+            var rot = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
+            rb.Transform.SetPositionAndRotation(pos, rot);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].teleported) Remember(bodies[i]);
+    }
+}

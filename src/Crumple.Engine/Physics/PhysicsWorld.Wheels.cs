@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Crumple.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void StepWheels(float dt)
+    {
+        if (wheels.Count == 0) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].groundedWheels = 0;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.Cast(this) && w.body is not null) w.body.groundedWheels++;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].wheels.Count > 0) ShareSprungMass(bodies[i]);
+        var g = Gravity;
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt, g);
+    }
+
+    /// <summary>
+    /// Splits the body's mass over its wheels so their weighted mean position is the centre of mass (least change
+    /// from an even split; wheels on one line, like a bike's, just share evenly across it).
+    /// </summary>
+    private static void ShareSprungMass(RigidBody rb)
+    {
+        var ws = rb.wheels;
+        int n = ws.Count;
+        var com = rb.body!.Position.ToV();
+        var inv = Quaternion.Inverse(rb.currRot);
+        // Normal equations for w = 1/n + a + b·x + c·z with Σw = 1, Σw·x = 0, Σw·z = 0.
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        Span<float> xs = stackalloc float[Math.Min(n, 64)];
+        Span<float> zs = stackalloc float[Math.Min(n, 64)];
+        int m = Math.Min(n, 64);
+        for (int i = 0; i < m; i++)
+        {
+            var local = Vector3.Transform(ws[i].Transform.TransformPoint(ws[i].Center) - com, inv);
+            xs[i] = local.X;
+            zs[i] = local.Z;
+            sx += local.X; sz += local.Z; sxx += local.X * local.X; szz += local.Z * local.Z; sxz += local.X * local.Z;
+        }
+        const double eps = 1e-6;
+        // M λ = b − A w0, A rows (1, x, z); w0 = 1/m.
+        double a11 = m + eps, a12 = sx, a13 = sz, a22 = sxx + eps, a23 = sxz, a33 = szz + eps;
+        double b1 = 0, b2 = -sx / m, b3 = -sz / m;
+        double det = a11 * (a22 * a33 - a23 * a23) - a12 * (a12 * a33 - a23 * a13) + a13 * (a12 * a23 - a22 * a13);
+        double l1 = 0, l2 = 0, l3 = 0;
+        if (Math.Abs(det) > 1e-12)
+        {
+            l1 = (b1 * (a22 * a33 - a23 * a23) - a12 * (b2 * a33 - a23 * b3) + a13 * (b2 * a23 - a22 * b3)) / det;
+            l2 = (a11 * (b2 * a33 - a23 * b3) - b1 * (a12 * a33 - a23 * a13) + a13 * (a12 * b3 - b2 * a13)) / det;
+            l3 = (a11 * (a22 * b3 - b2 * a23) - a12 * (a12 * b3 - b2 * a13) + b1 * (a12 * a23 - a22 * a13)) / det;
+        }
+        double total = 0;
+        Span<double> w = stackalloc double[m];
+        for (int i = 0; i < m; i++)
+        {
+            w[i] = Math.Max(0, 1.0 / m + l1 + l2 * xs[i] + l3 * zs[i]);
+            total += w[i];
+        }
+        for (int i = 0; i < m; i++) ws[i].sprungMass = total > 0 ? (float)(rb.Mass * w[i] / total) : rb.Mass / m;
+        for (int i = m; i < n; i++) ws[i].sprungMass = rb.Mass / n;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Crumple.Engine.Scenes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Crumple.Engine.Physics;
+
+/// <summary>
+/// A simulated body. Its colliders are those on its object and its children (down to any nearer rigid body).
+/// The object's pose is what game code sees; the centre of mass is a separate, settable local point.
+/// <para>Pose: the physics writes the body's pose to the transform after every step and, with
+/// <see cref="Interpolate"/>, an interpolated pose once per frame before Update, so frames see smooth motion.
+/// <see cref="Position"/>/<see cref="Rotation"/> always give the true physics pose. Writing the transform (or
+/// <see cref="Position"/>) teleports the body at the next step; <see cref="MovePosition"/> and
+/// <see cref="MoveRotation"/> move a kinematic body smoothly through the next step, pushing what is in the way.</para>
+/// </summary>
+public sealed partial class RigidBody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private bool continuous;
+    private Vector3 centerOfMass;
+    private bool customCenterOfMass;
+
+    /// <summary>Smooth frame motion by interpolating between the last two physics poses (on by default).</summary>
+    public bool Interpolate = true;
+
+    [NonSerialized] internal JBody? body;
+    [NonSerialized] internal readonly List<Collider> colliders = new();
+    [NonSerialized] internal readonly List<WheelCollider> wheels = new();
+    [NonSerialized] internal bool shapesDirty = true;
+    [NonSerialized] internal Vector3 autoCenter;
+    [NonSerialized] internal JSymmetricMatrix unitInertia = JSymmetricMatrix.Identity;
+    [NonSerialized] internal float unitMass = 1f;
+    // Object pose after the last two steps (interpolation) and the pose last written to the transform.
+    [NonSerialized] internal Vector3 prevPos, currPos;
+    [NonSerialized] internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
+    [NonSerialized] internal bool hasMove, hasMoveRot;
+    [NonSerialized] internal Vector3 movePos;
+    [NonSerialized] internal Quaternion moveRot = Quaternion.Identity;
+    [NonSerialized] internal Vector3 pendingVelocity, pendingAngular;
+    [NonSerialized] internal int groundedWheels;
+    [NonSerialized] internal int index = -1;
+    [NonSerialized] internal int depth;
+    [NonSerialized] internal long seq;
+    [NonSerialized] internal Vector3 appliedCom;
+    [NonSerialized] internal Vector3 writtenPos;
+    [NonSerialized] internal Quaternion writtenRot;
+    [NonSerialized] internal bool teleported;
+    [NonSerialized] internal Quaternion moveRotTeleport;
+    [NonSerialized] internal Vector3 teleportPos;
+
+    /// <summary>Mass in kilograms (must be positive).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = MathF.Max(value, 1e-6f);
+            if (body is not null) ApplyMass();
+        }
+    }
+
+    /// <summary>Linear drag per second: velocity shrinks by 1/(1 + drag·dt) each step.</summary>
+    public float Drag
+    {
+        get => drag;
+        set => drag = MathF.Max(0, value);
+    }
+
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = MathF.Max(0, value);
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (body is not null) body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>A kinematic body is moved by game code (<see cref="MovePosition"/>), ignores forces and pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (body is not null)
+            {
+                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                if (!value) ApplyMass();
+            }
+        }
+    }
+
+    /// <summary>Continuous collision detection, for fast small bodies that must not pass through walls.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (body is not null) body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass in the object's local frame. Computed from the colliders until set; setting it keeps the
+    /// inertia the colliders give.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (!customCenterOfMass && body is not null) PhysicsWorld.Instance.Flush();
+            return customCenterOfMass ? centerOfMass : autoCenter;
+        }
+        set
+        {
+            centerOfMass = value;
+            customCenterOfMass = true;
+            if (body is not null) PhysicsWorld.Instance.MoveCenterOfMass(this);
+        }
+    }
+
+    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        customCenterOfMass = false;
+        if (body is not null) PhysicsWorld.Instance.MarkBodyDirty(this);
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (body is null) return Transform.TransformPoint(CenterOfMass);
+            PhysicsWorld.Instance.Flush();
+            return body.Position.ToV();
+        }
+    }
+
+    internal Vector3 LocalCom => customCenterOfMass ? centerOfMass : autoCenter;
+
+    /// <summary>World position of the object as the physics has it (the transform may show an interpolated pose).</summary>
+    public Vector3 Position
+    {
+        get => body is null ? Transform.Position : currPos;
+        set
+        {
+            if (body is null) { Transform.Position = value; return; }
+            PhysicsWorld.Instance.Teleport(this, value, currRot);
+        }
+    }
+
+    /// <summary>World rotation of the object as the physics has it.</summary>
+    public Quaternion Rotation
+    {
+        get => body is null ? Transform.Rotation : currRot;
+        set
+        {
+            if (body is null) { Transform.Rotation = value; return; }
+            PhysicsWorld.Instance.Teleport(this, currPos, Quaternion.Normalize(value));
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass (m/s, world).</summary>
+    public Vector3 Velocity
+    {
+        get => body is null ? pendingVelocity : body.Velocity.ToV();
+        set
+        {
+            if (body is null) { pendingVelocity = value; return; }
+            if (body.MotionType == MotionType.Dynamic) body.Velocity = value.ToJ();
+        }
+    }
+
+    /// <summary>Angular velocity (rad/s, world axes).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body is null ? pendingAngular : body.AngularVelocity.ToV();
+        set
+        {
+            if (body is null) { pendingAngular = value; return; }
+            if (body.MotionType == MotionType.Dynamic) body.AngularVelocity = value.ToJ();
+        }
+    }
+
+    /// <summary>True while the body takes part in the simulation (enabled on an active object in a scene).</summary>
+    public bool IsSimulated => body is not null;
+
+    /// <summary>Moves a kinematic body to <paramref name="position"/> over the next step (a dynamic body is teleported).</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (body is null || !isKinematic) { Position = position; return; }
+        hasMove = true;
+        movePos = position;
+    }
+
+    /// <summary>Turns a kinematic body to <paramref name="rotation"/> over the next step (a dynamic body is teleported).</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (body is null || !isKinematic) { Rotation = rotation; return; }
+        hasMoveRot = true;
+        moveRot = Quaternion.Normalize(rotation);
+    }
+
+    public override void OnEnable() => PhysicsWorld.Instance.AddBody(this);
+
+    public override void OnDisable() => PhysicsWorld.Instance.RemoveBody(this);
+
+    internal void ApplyMass()
+    {
+        if (body is null || isKinematic) return;
+        var inertia = JSymmetricMatrix.Multiply(unitInertia, mass / unitMass);
+        body.SetMassInertia(inertia, mass, false);
+    }
+}

@@ -8,5 +8,6 @@ public static class ContentScenes
     public static void Register()
     {
         SceneManager.Register("Empty", static _ => { });
+        SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
     }
 }

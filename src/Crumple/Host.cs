@@ -1,20 +1,35 @@
+using Crumple.Engine.Audio;
 using Crumple.Engine.Hosting;
+using Crumple.Engine.Raylib;
 
 namespace Crumple;
 
 /// <summary>Chooses and sets up the platform the game runs on.</summary>
 internal static class Host
 {
-    public static IPlatform CreateWindow(LaunchOptions options)
-        => throw new PlatformNotSupportedException("This build has no window backend; run with --headless.");
+    /// <summary>The desktop window with sound and devices, set up from the command line.</summary>
+    public static IPlatform CreateWindow(LaunchOptions options) => new RaylibPlatform(new RaylibOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        Touch = options.Touch,
+        ScreenshotPath = options.Screenshot,
+        ScreenshotFrames = options.Frames > 0 ? options.Frames : 1,
+        AudioCapturePath = options.AudioCapture,
+    });
 
     /// <summary>Game-wide switches from the command line, before the first scene loads.</summary>
     public static void Configure(LaunchOptions options)
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
+        // Without a window the mixer still renders each frame's sound, so it can be captured headless too.
+        if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }
 
     public static void Finish(LaunchOptions options, IPlatform platform)
     {
+        // The window saved its screenshot while the frame was still on screen; the capture file is closed here.
+        EngineSystems.Find<Mixer>()?.StopCapture();
     }
 }

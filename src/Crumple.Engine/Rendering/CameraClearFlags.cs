@@ -9,6 +9,6 @@ public enum CameraClearFlags
     /// <summary><see cref="Camera.BackgroundColor"/>.</summary>
     SolidColor = 1,
 
-    /// <summary>Only the depth is cleared: the camera draws over what earlier cameras drew.</summary>
-    Depth = 2,
+    /// <summary>Nothing is cleared: the camera draws over what earlier cameras drew, depth-tested against it.</summary>
+    DontClear = 2,
 }

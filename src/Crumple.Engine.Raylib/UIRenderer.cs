@@ -1,0 +1,195 @@
+using System.Numerics;
+using Crumple.Engine.Diagnostics;
+using Crumple.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Image = Crumple.Engine.UI.Image;
+
+namespace Crumple.Engine.Raylib;
+
+/// <summary>Draws the canvases over the 3D view in screen pixels: images (plain, sprite, filled) and text in the game's font.</summary>
+internal sealed unsafe class UIRenderer : IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004;
+    private const int FontBaseSize = 64;
+    private const int RadialSegments = 48;
+
+    private readonly GpuTextures textures;
+    private Font font;
+    private bool ownFont;
+
+    public UIRenderer(GpuTextures textures, string fontPath)
+    {
+        this.textures = textures;
+        if (File.Exists(fontPath))
+        {
+            var codepoints = new int[256 - 32];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            font = RL.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ownFont = true;
+        }
+        else
+        {
+            Log.Warning($"Font not found at {fontPath}; using raylib's built-in font.");
+            font = RL.GetFontDefault();
+        }
+    }
+
+    /// <summary>True when the shipped font loaded.</summary>
+    public bool HasGameFont => ownFont;
+
+    public void Draw()
+    {
+        UILayout.Update();
+        var list = UILayout.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Image img: DrawImage(img); break;
+                case Text txt: DrawText(txt); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawImage(Image img)
+    {
+        var rt = img.SceneObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var c = img.DrawColor;
+        if (c.W <= 0f) return;
+        var r = rt.Rect;
+        var m = rt.ToScreen;
+        uint tex = Rlgl.GetTextureIdDefault();
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (img.Sprite is { } sp && !sp.IsDestroyed && !sp.Texture.IsDestroyed)
+        {
+            var t = textures.Get(sp.Texture);
+            tex = t.Id;
+            u0 = (float)sp.X / t.Width;
+            u1 = (float)(sp.X + sp.Width) / t.Width;
+            v0 = (float)sp.Y / t.Height;
+            v1 = (float)(sp.Y + sp.Height) / t.Height;
+        }
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        if (img.Type == ImageType.Filled)
+        {
+            float f = img.FillAmount;
+            if (f <= 0f) return;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    if (img.FillOrigin == 0) { x1 = x0 + (x1 - x0) * f; u1 = u0 + (u1 - u0) * f; }
+                    else { x0 = x1 - (x1 - x0) * f; u0 = u1 - (u1 - u0) * f; }
+                    break;
+                case FillMethod.Vertical:
+                    // Texture v runs down while layout y runs up.
+                    if (img.FillOrigin == 0) { y1 = y0 + (y1 - y0) * f; v0 = v1 - (v1 - v0) * f; }
+                    else { y0 = y1 - (y1 - y0) * f; v1 = v0 + (v1 - v0) * f; }
+                    break;
+                case FillMethod.Radial360:
+                    DrawRadial(img, m, r, tex, c, u0, v0, u1, v1);
+                    return;
+            }
+        }
+        var a = Vector2.Transform(new Vector2(x0, y1), m);
+        var b = Vector2.Transform(new Vector2(x0, y0), m);
+        var cc = Vector2.Transform(new Vector2(x1, y0), m);
+        var d = Vector2.Transform(new Vector2(x1, y1), m);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(cc.X, cc.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A pie from the top centre, clockwise by default, covering the fill amount of a turn.</summary>
+    private static void DrawRadial(Image img, Matrix3x2 m, Rect r, uint tex, Vector4 c, float u0, float v0, float u1, float v1)
+    {
+        var center = r.Center;
+        float sweep = img.FillAmount * MathF.Tau;
+        int segs = Math.Max(1, (int)MathF.Ceiling(RadialSegments * img.FillAmount));
+        float sign = img.FillClockwise ? -1f : 1f;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
+        var prev = Edge(r, MathF.PI / 2);
+        for (int i = 1; i <= segs; i++)
+        {
+            var next = Edge(r, MathF.PI / 2 + sign * sweep * i / segs);
+            Tri(m, r, center, u0, v0, u1, v1);
+            if (img.FillClockwise)
+            {
+                Tri(m, r, prev, u0, v0, u1, v1);
+                Tri(m, r, next, u0, v0, u1, v1);
+            }
+            else
+            {
+                Tri(m, r, next, u0, v0, u1, v1);
+                Tri(m, r, prev, u0, v0, u1, v1);
+            }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The point on the rectangle's edge in direction <paramref name="angle"/> from its centre.</summary>
+    private static Vector2 Edge(Rect r, float angle)
+    {
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
+        float s = MathF.Min(hx / MathF.Max(MathF.Abs(dir.X), 1e-6f), hy / MathF.Max(MathF.Abs(dir.Y), 1e-6f));
+        return r.Center + dir * s;
+    }
+
+    private static void Tri(Matrix3x2 m, Rect r, Vector2 local, float u0, float v0, float u1, float v1)
+    {
+        float fu = r.Width > 0 ? (local.X - r.X) / r.Width : 0;
+        float fv = r.Height > 0 ? (local.Y - r.Y) / r.Height : 0;
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * fu, v1 - (v1 - v0) * fv);
+        var p = Vector2.Transform(local, m);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(Text txt)
+    {
+        if (txt.Value.Length == 0) return;
+        var rt = txt.SceneObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var c = txt.DrawColor;
+        if (c.W <= 0f) return;
+        var m = rt.ToScreen;
+        // Pixels per layout unit and the turn of the element on screen.
+        var ax = new Vector2(m.M11, m.M12);
+        float scale = ax.Length();
+        if (scale <= 1e-6f) return;
+        float angle = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
+        float size = txt.FontSize * scale;
+        float spacing = txt.Spacing * scale;
+        var r = rt.Rect;
+        fixed (byte* p = txt.Utf8)
+        {
+            var measured = RL.MeasureTextEx(font, (sbyte*)p, size, spacing) / scale;
+            int a = (int)txt.Alignment;
+            float hx = (a % 3) * 0.5f, vy = (a / 3) * 0.5f;
+            float x = r.X + (r.Width - measured.X) * hx;
+            float top = r.Y + r.Height - (r.Height - measured.Y) * vy;
+            var pos = Vector2.Transform(new Vector2(x, top), m);
+            RL.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, angle, size, spacing, Conversions.ToColor(c));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) RL.UnloadFont(font);
+        ownFont = false;
+    }
+}

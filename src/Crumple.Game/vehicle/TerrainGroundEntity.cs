@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Diagnostics;
+using Crumple.Engine.Physics;
 
 namespace Crumple.Game.Vehicle;
 
@@ -27,8 +28,11 @@ public class TerrainGroundEntity : IGroundEntity
 
     [NonSerialized] public Dictionary<byte, GroundConfig?> GroundConfigsDictionary = new();
 
-    /// <summary>The painted layers of this object's terrain.</summary>
-    [NonSerialized] public TerrainSplatMap? Terrain;
+    /// <summary>The terrain on this object.</summary>
+    [NonSerialized] public TerrainCollider? Terrain;
+
+    /// <summary>The terrain's painted layers.</summary>
+    public TerrainSplatMap? TerrainData;
 
     /// <summary>World position of the terrain's origin corner.</summary>
     [NonSerialized] public Vector3 TerrainPos;
@@ -42,7 +46,8 @@ public class TerrainGroundEntity : IGroundEntity
             if (!GroundConfigsDictionary.TryAdd(entry.TextureIndex, entry.GroundConfig))
                 Log.Error($"[TerrainGroundDetection.GroundConfigs] The value [{entry.TextureIndex}] is already in the dictionary");
         }
-        Terrain = GetComponent<TerrainSplatMap>();
+        Terrain = GetComponent<TerrainCollider>();
+        TerrainData ??= GetComponent<TerrainSplatMap>();
         TerrainPos = Transform.Position;
     }
 
@@ -61,7 +66,7 @@ public class TerrainGroundEntity : IGroundEntity
     /// <summary>Authoring step: stores the dominant layer of every splat cell (first strictly largest weight; 0 when all are 0).</summary>
     public void CacheDominantTextures()
     {
-        var terrain = Terrain ?? GetComponent<TerrainSplatMap>();
+        var terrain = TerrainData ?? GetComponent<TerrainSplatMap>();
         if (terrain is null) return;
         int n = terrain.Resolution;
         StepX = terrain.SizeX / n;

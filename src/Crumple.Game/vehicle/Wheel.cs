@@ -69,11 +69,14 @@ public partial class Wheel : MoveableDO
 
     public WheelCollider WheelCollider { get; private set; } = null!;
 
+    /// <summary>Brake torque the collider is being brought toward, N·m.</summary>
+    internal float BrakeTarget => CurrentBrakeTorque;
+
     public float CurrentForwardSlip { get; private set; }
 
     public float CurrentSidewaysSlip { get; private set; }
 
-    public float ForwardSlipNormalized { get; private set; }
+    public float ForwardSlipNormalized { get; internal set; }
 
     public float SidewaysSlipNormalized { get; private set; }
 
@@ -95,7 +98,7 @@ public partial class Wheel : MoveableDO
     public float SuspensionPosDiff { get; private set; }
 
     /// <summary>0…1: rises while the tyre slides.</summary>
-    public float WheelTemperature { get; private set; }
+    public float WheelTemperature { get; internal set; }
 
     public Vector3 HitPoint { get; private set; }
 
@@ -232,7 +235,7 @@ public partial class Wheel : MoveableDO
         ApplyAntiRoll();
     }
 
-    private void ApplyStiffness()
+    internal void ApplyStiffness()
     {
         var forward = WheelCollider.ForwardFriction;
         forward.Stiffness = GroundStiffness;

@@ -55,7 +55,7 @@ public class GroundDetectionTests : GameTest
         entity.DefaultConfig = new GroundConfig { Caption = "default" };
         foreach (var (index, caption) in configs)
             entity.GroundConfigs.Add(new TerrainGroundConfig { TextureIndex = index, GroundConfig = new GroundConfig { Caption = caption } });
-        entity.Terrain = splat;
+        entity.TerrainData = splat;
         entity.CacheDominantTextures();
         SceneManager.ActiveScene!.Add(root);
         return entity;

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Crumple.Engine.Mathematics;
+using Crumple.Game.Vehicle;
+
+namespace Crumple.Content.Vehicles;
+
+/// <summary>The authored numbers of one car, turned into a template by <see cref="CarTemplates"/>.</summary>
+internal sealed class CarSpec
+{
+    public string Name = "Car";
+    public float Mass = 1200f;
+    public float Drag = 0.012f;
+    public float AngularDrag = 0.05f;
+    public Vector3 CenterOfMass = new(0f, 0.42f, 0.15f);
+
+    // Body
+    public float Length = 3.95f;
+    public float Width = 1.72f;
+    public float Height = 1.45f;
+    public Vector4 Color = new(0.75f, 0.12f, 0.1f, 1f);
+
+    // Wheels
+    public float WheelBase = 2.5f;
+    public float Track = 1.48f;
+    public float FrontAxleZ = 1.25f;
+    public float WheelRadius = 0.31f;
+    public float WheelWidth = 0.2f;
+    public float WheelMass = 18f;
+    public float SuspensionDistance = 0.2f;
+    public float Spring = 38000f;
+    public float Damper = 3200f;
+    public float SuspensionTarget = 0.5f;
+    public float ForceAppPointDistance = 0.15f;
+    public bool FrontDrive = true;
+    public bool RearDrive;
+    public float FrontBrakeTorque = 2600f;
+    public float RearBrakeTorque = 1300f;
+    public float FrontAntiRoll = 0.8f;
+    public float RearAntiRoll = 0.5f;
+    public float ForwardExtremumSlip = 0.4f;
+    public float ForwardAsymptoteSlip = 0.8f;
+    public float SidewaysExtremumSlip = 0.2f;
+    public float SidewaysAsymptoteSlip = 0.5f;
+
+    public CarController.EngineConfig Engine = new();
+    public CarController.GearboxConfig Gearbox = new();
+    public CarController.SteerConfig Steer = new();
+
+    /// <summary>Speed-proportional downforce at the car's centre, N at 100 m/s (0 = none).</summary>
+    public float Downforce;
+}

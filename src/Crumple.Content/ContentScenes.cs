@@ -10,5 +10,6 @@ public static class ContentScenes
         SceneManager.Register("Empty", static _ => { });
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.TestGroundScene.Register();
+        Scenes.ArenaScene.Register();
     }
 }

@@ -52,7 +52,7 @@ public class CarStateUI : InitializePlayer
     public Vector4 MediumRpmColor;
     public Vector4 HighRpmColor;
 
-    /// <summary>Rate of the colour fade, fraction per second.</summary>
+    /// <summary>Rate of the colour fade (gear label, gear circle, needle and tachometer fill), fraction per second.</summary>
     public float ChangeColorSpeed = 10f;
 
     // Turbo and boost
@@ -276,6 +276,8 @@ public class CarStateUI : InitializePlayer
         if (CurrentGearText is not null) CurrentGearText.Color = color;
         if (GearCircleImage is not null) GearCircleImage.Color = color;
         if (ArrowImage is not null) ArrowImage.Color = color;
+        // The arc warns too, so the cut-off reads at a glance without finding the needle.
+        if (FillTachometrImage is not null) FillTachometrImage.Color = color;
     }
 
     private void SetGearText(string text)

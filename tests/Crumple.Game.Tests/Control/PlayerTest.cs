@@ -51,9 +51,12 @@ public abstract class PlayerTest : GameTest
         base.Dispose();
     }
 
-    protected static Settings UseSettings(PlayerController? desktop, PlayerController? mobile, params VehicleController[] available)
+    protected static Settings UseSettings(PlayerController? desktop, PlayerController? mobile, params VehicleController[] available) =>
+        UseSettings(MeasurementSystem.KM, desktop, mobile, available);
+
+    protected static Settings UseSettings(MeasurementSystem units, PlayerController? desktop, PlayerController? mobile, params VehicleController[] available)
     {
-        var game = new GameSettings();
+        var game = new GameSettings { EnumMeasurementSystem = units };
         game.AvailableVehicles.AddRange(available);
         var settings = new Settings
         {
@@ -74,6 +77,18 @@ public abstract class PlayerTest : GameTest
         var car = root.AddComponent<CarController>();
         car.VehicleName = name;
         return car;
+    }
+
+    /// <summary>Adds a wheel at a local position of a detached car (before it joins a scene).</summary>
+    protected static Wheel AddWheel(CarController car, Vector3 localPosition)
+    {
+        var o = new SceneObject("Wheel " + car.Wheels.Length, car.Transform);
+        o.Transform.LocalPosition = localPosition;
+        o.AddComponent<WheelCollider>();
+        var wheel = o.AddComponent<Wheel>();
+        wheel.WheelView = new SceneObject("View", o.Transform).Transform;
+        car.Wheels = [.. car.Wheels, wheel];
+        return wheel;
     }
 
     /// <summary>A car in the active scene.</summary>

@@ -33,7 +33,7 @@ public static class TouchControls
         var drawer = Element(root.Transform, "Drawer", new Vector2(0f, 1f), new Vector2(330f, 60f), new Vector2(640f, 130f));
         var panel = drawer.AddComponent<MobileButtonsPanel>();
         panel.OpenY = -70f;
-        panel.CloseY = 45f;
+        panel.CloseY = 80f;
         drawer.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.08f, 0.6f);
         string[] names = ["Lights", "Left turn", "Right turn", "Hazard", "Trailer", "Reset", "Repair", "View", "Restart", "Next car"];
         var buttons = new Button[names.Length];
@@ -53,8 +53,8 @@ public static class TouchControls
         ui.ChangeViewButton = buttons[7];
         ui.RestartSceneButton = buttons[8];
         ui.SelectNextCarButton = buttons[9];
-        panel.OpenButton = Click(drawer.Transform, "Open", new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(120f, 40f), "MENU");
-        panel.CloseButton = Click(drawer.Transform, "Close", new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(120f, 40f), "CLOSE");
+        panel.OpenButton = Click(drawer.Transform, "Open", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(120f, 40f), "MENU");
+        panel.CloseButton = Click(drawer.Transform, "Close", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(120f, 40f), "CLOSE");
         return root;
     }
 

@@ -8,8 +8,8 @@ public static class ContentScenes
     public static void Register()
     {
         SceneManager.Register("Empty", static _ => { });
-        SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.TestGroundScene.Register();
+        SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.ArenaScene.Register();
     }
 }

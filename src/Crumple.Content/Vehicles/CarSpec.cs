@@ -9,7 +9,7 @@ internal sealed class CarSpec
 {
     public string Name = "Car";
     public float Mass = 1200f;
-    public float Drag = 0.012f;
+    public float Drag = 0.015f;
     public float AngularDrag = 0.05f;
     public Vector3 CenterOfMass = new(0f, 0.42f, 0.15f);
 
@@ -19,7 +19,8 @@ internal sealed class CarSpec
     public float Height = 1.45f;
     public Vector4 Color = new(0.75f, 0.12f, 0.1f, 1f);
 
-    // Wheels
+    // Wheels. Brake torques are far above what locks a wheel: brakes build up with a half-second time constant
+    // and ABS releases to zero, so only a strong brake reaches the grip limit within a few steps.
     public float WheelBase = 2.5f;
     public float Track = 1.48f;
     public float FrontAxleZ = 1.25f;
@@ -33,14 +34,15 @@ internal sealed class CarSpec
     public float ForceAppPointDistance = 0.15f;
     public bool FrontDrive = true;
     public bool RearDrive;
-    public float FrontBrakeTorque = 2600f;
-    public float RearBrakeTorque = 1300f;
+    public float FrontBrakeTorque = 16000f;
+    public float RearBrakeTorque = 8000f;
     public float FrontAntiRoll = 0.8f;
     public float RearAntiRoll = 0.5f;
-    public float ForwardExtremumSlip = 0.4f;
-    public float ForwardAsymptoteSlip = 0.8f;
+    public float ForwardExtremumSlip = 0.6f;
+    public float ForwardAsymptoteSlip = 2f;
     public float SidewaysExtremumSlip = 0.2f;
     public float SidewaysAsymptoteSlip = 0.5f;
+    public float ForwardAsymptoteValue = 0.8f;
 
     public CarController.EngineConfig Engine = new();
     public CarController.GearboxConfig Gearbox = new();

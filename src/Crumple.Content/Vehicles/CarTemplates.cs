@@ -57,6 +57,7 @@ public static class CarTemplates
         {
             Name = CoupeName,
             Mass = 1380f,
+            Drag = 0.022f,
             Length = 4.35f,
             Width = 1.82f,
             Height = 1.3f,
@@ -71,8 +72,8 @@ public static class CarTemplates
             RearDrive = true,
             Spring = 46000f,
             Damper = 3800f,
-            FrontBrakeTorque = 3200f,
-            RearBrakeTorque = 1800f,
+            FrontBrakeTorque = 18000f,
+            RearBrakeTorque = 9000f,
             FrontAntiRoll = 1f,
             RearAntiRoll = 0.6f,
             Downforce = -1500f,
@@ -229,7 +230,7 @@ public static class CarTemplates
         collider.ForwardFriction = new WheelFrictionCurve
         {
             ExtremumSlip = spec.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = spec.ForwardAsymptoteSlip, AsymptoteValue = 0.5f, Stiffness = 1f,
+            AsymptoteSlip = spec.ForwardAsymptoteSlip, AsymptoteValue = spec.ForwardAsymptoteValue, Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {

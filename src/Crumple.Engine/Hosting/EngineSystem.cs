@@ -9,6 +9,9 @@ public abstract class EngineSystem
     /// <summary>Lower runs first.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Before the components' FixedUpdate, once per fixed step (physics puts true poses back here).</summary>
+    public virtual void BeforeFixedUpdate() { }
+
     /// <summary>After every component's FixedUpdate, once per fixed step.</summary>
     public virtual void FixedStep(float dt) { }
 

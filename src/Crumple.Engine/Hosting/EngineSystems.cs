@@ -21,6 +21,11 @@ public static class EngineSystems
     /// <summary>The system if it was created, else null.</summary>
     public static T? Find<T>() where T : EngineSystem => byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    internal static void BeforeFixedUpdate()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].BeforeFixedUpdate();
+    }
+
     internal static void FixedStep(float dt)
     {
         for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);

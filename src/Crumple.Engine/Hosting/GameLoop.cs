@@ -93,6 +93,7 @@ public sealed class GameLoop
         try
         {
             scene?.RunStarts();
+            EngineSystems.BeforeFixedUpdate();
             scene?.RunFixedUpdate();
             EngineSystems.FixedStep(step);
         }

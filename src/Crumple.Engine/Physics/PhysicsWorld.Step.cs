@@ -8,6 +8,28 @@ public sealed partial class PhysicsWorld
 {
     private float lastDt = 0.02f;
 
+    /// <summary>
+    /// Puts the true physics pose back on bodies that show an interpolated one, so FixedUpdate code reads
+    /// the pose the step will integrate from. A pose written by game code since then is left for the step to teleport to.
+    /// </summary>
+    public override void BeforeFixedUpdate()
+    {
+        // Detect first: restoring a parent body moves its nested bodies' transforms too.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            rb.teleported = t.Position != rb.writtenPos || t.Rotation != rb.writtenRot;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.teleported) rb.Transform.SetPositionAndRotation(rb.currPos, rb.currRot);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].teleported) Remember(bodies[i]);
+    }
+
     /// <summary>One physics step; see the class remarks for the order of work.</summary>
     public override void FixedStep(float dt)
     {

@@ -5,7 +5,10 @@ namespace Crumple.Engine.Physics;
 
 public sealed partial class WheelCollider
 {
-    private const float AnchorGain = 0.2f;
+    // Static friction: share of the velocity cancelled per step and of the anchor error corrected; below 1 both keep
+    // the coupled wheels of one body (which all push the same body) from overcorrecting each other.
+    private const float VelocityGain = 0.5f;
+    private const float AnchorGain = 0.1f;
 
     /// <summary>Phase 1: the suspension cast. Returns true when grounded.</summary>
     internal bool Cast(PhysicsWorld world)
@@ -139,8 +142,9 @@ public sealed partial class WheelCollider
             }
             var err = p - anchor;
             float ex = Vector3.Dot(err, f), ey = Vector3.Dot(err, s);
-            float fsy = ms * (-vy / h - AnchorGain * ey / (h * h));
-            float fsx = mf * (-vx / h - AnchorGain * ex / (h * h));
+            // Weight along the ground is fed forward, so holding on a slope needs no standing error.
+            float fsy = ms * (-VelocityGain * vy / h - AnchorGain * ey / (h * h)) - m_s * Vector3.Dot(gravity, s);
+            float fsx = mf * (-VelocityGain * vx / h - AnchorGain * ex / (h * h)) - m_s * Vector3.Dot(gravity, f);
             bool held = tb > MathF.Abs(tm) && MathF.Abs(fsx) * r <= tb - MathF.Abs(tm);
             if (!held)
             {

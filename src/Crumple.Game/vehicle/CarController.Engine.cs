@@ -84,7 +84,12 @@ public partial class CarController
         }
 
         InBoost = engine.EnableBoost && control is not null && control.Boost && BoostAmount > 0f && !BlockControl;
-        if (InBoost) BoostAmount = MathF.Max(BoostAmount - h, 0f);
+        if (InBoost)
+        {
+            // Snap float dust to zero so a reserve of n steps lasts exactly n steps.
+            float left = BoostAmount - h;
+            BoostAmount = left > h * 1e-3f ? left : 0f;
+        }
 
         CurrentMotorTorque = engine.MotorTorqueFromRpmCurve.Evaluate(EngineRPM * 0.001f)
             * (1f + CurrentTurbo * engine.TurboAdditionalTorque)

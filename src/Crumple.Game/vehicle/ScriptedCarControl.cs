@@ -33,6 +33,9 @@ public class ScriptedCarControl : Component, ICarControl
     /// <summary>Centre of the circle to follow (world, height ignored).</summary>
     public Vector3 CircleCenter;
 
+    /// <summary>Extra steering per metre of radius error, degrees.</summary>
+    public float RadiusGain = 4f;
+
     /// <summary>Follow the circle clockwise seen from above (turning right).</summary>
     public bool Clockwise = true;
 
@@ -72,6 +75,8 @@ public class ScriptedCarControl : Component, ICarControl
         var forward = c.Transform.Forward;
         forward.Y = 0f;
         float heading = VehicleController.SignedHorizontalAngle(forward, toAim);
+        // Radius error turns into extra steering toward the circle (degrees per metre).
+        heading += (Clockwise ? 1f : -1f) * RadiusGain * (distance - CircleRadius);
         float max = MathF.Max(1f, c.Steer.MaxSteerAngle);
         return Math.Clamp(heading / max, -1f, 1f);
     }

@@ -136,7 +136,7 @@ public class VehicleController : Component
         var velocity = RB.Velocity;
         CurrentSpeed = velocity.Length();
         PrevVelocityAngle = VelocityAngle;
-        VelocityAngle = -SignedHorizontalAngle(velocity.ZeroHeight(), Transform.Forward.ZeroHeight());
+        VelocityAngle = -SignedHorizontalAngle(velocity.ZeroHeight(), Rotations.Forward(RB.Rotation).ZeroHeight());
 
         bool grounded = false;
         for (int i = 0; i < Wheels.Length; i++) grounded |= Wheels[i].IsGrounded;

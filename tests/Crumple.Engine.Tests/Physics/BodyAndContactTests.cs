@@ -121,6 +121,23 @@ public class BodyAndContactTests : PhysicsTest
         Assert.Same(far, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(1.0f, false)]
+    public void Collider_friction_decides_whether_a_box_slides_down_a_slope(float friction, bool slides)
+    {
+        Ground(20).Friction = friction;
+        var down = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180));
+        var up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180));
+        var box = Box("box", up * 0.55f, Vector3.One, 5);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathF.PI / 180);
+        box.GetComponent<BoxCollider>()!.Friction = friction;
+        Steps(100);
+        float moved = Vector3.Dot(box.Position - up * 0.55f, down);
+        if (slides) Assert.True(moved > 1f, $"moved {moved}");
+        else Assert.True(MathF.Abs(moved) < 0.05f, $"moved {moved}");
+    }
+
     [Fact]
     public void Layer_matrix_lets_bodies_pass_through_each_other()
     {
@@ -169,6 +186,28 @@ public class BodyAndContactTests : PhysicsTest
             Assert.InRange(shown, truth - 0.0201f, truth + 1e-4f);
         }
         Assert.True(rb.Position.X > 0.2f);
+    }
+
+    private sealed class PoseReader : Component
+    {
+        public float MaxGap;
+        public override void FixedUpdate()
+        {
+            var rb = GetComponent<RigidBody>()!;
+            MaxGap = MathF.Max(MaxGap, Vector3.Distance(Transform.Position, rb.Position));
+        }
+    }
+
+    [Fact]
+    public void Fixed_step_code_reads_the_true_pose_not_the_interpolated_one()
+    {
+        var rb = Box("b", Vector3.Zero, Vector3.One, 1);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(5, 0, 0);
+        var reader = rb.SceneObject.AddComponent<PoseReader>();
+        Frames(40);
+        Assert.True(rb.Position.X > 0.5f);
+        Assert.True(reader.MaxGap < 1e-5f, $"FixedUpdate saw a pose {reader.MaxGap} m off the physics pose");
     }
 
     [Fact]

@@ -33,13 +33,15 @@ internal static class CarTestBed
     }
 
     /// <summary>A scene with flat asphalt and the reference hatchback standing on it.</summary>
-    public static CarController Hatchback(Action<CarController>? edit = null, bool driver = true)
+    public static CarController Hatchback(Action<CarController>? edit = null, bool driver = true, float groundSize = 600f)
     {
         var scene = SceneManager.CreateEmpty("CarTest");
-        FlatGround(scene, GroundTypes.Asphalt());
+        FlatGround(scene, GroundTypes.Asphalt(), size: groundSize);
         var template = CarTemplates.Hatchback();
         edit?.Invoke(template);
-        return AddCar(scene, template, new Vector3(0f, 0.05f, 0f), 0f, driver);
+        // Long grounds start the car near one end so straight runs stay on it.
+        float z = groundSize > 1000f ? -groundSize * 0.5f + 50f : 0f;
+        return AddCar(scene, template, new Vector3(0f, 0.05f, z), 0f, driver);
     }
 
     public static ScriptedCarControl Driver(this CarController car) => car.GetComponent<ScriptedCarControl>()!;

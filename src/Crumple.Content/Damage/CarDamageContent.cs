@@ -1,0 +1,74 @@
+using System.Numerics;
+using Crumple.Engine.Mathematics;
+using Crumple.Engine.Physics;
+using Crumple.Engine.Rendering;
+using Crumple.Engine.Scenes;
+using Crumple.Game.Damage;
+using Crumple.Game.Vehicle;
+
+namespace Crumple.Content.Damage;
+
+/// <summary>
+/// Makes a car template crashable: a dense deformable body, a convex body hull that dents with it, breakable
+/// windows, a cockpit dashboard and the damage controller with its falloff curve.
+/// </summary>
+public static class CarDamageContent
+{
+    /// <summary>Name of the body's render object in car templates.</summary>
+    public const string BodyName = "Body";
+
+    /// <summary>Name of the object that carries the body's convex hull collider.</summary>
+    public const string BodyColliderName = "BodyCollider";
+
+    /// <summary>
+    /// Falloff of crash damage over squared distance / squared crash radius: full at the contact, easing to nothing
+    /// at the radius with zero slope at both ends, so dents have no crease at their rim.
+    /// </summary>
+    public static Curve DamageDistanceCurve() => Curve.EaseInOut(0f, 1f, 1f, 0f);
+
+    /// <summary>
+    /// Equips a detached car template (root with its <see cref="CarController"/>): the body named "Body" gets a
+    /// deformable shell of the same size, the body's box colliders give way to a convex hull of that shell, the
+    /// old single glass pane to four breakable windows, and a dashboard sits in front of the driver.
+    /// Returns the damage controller.
+    /// </summary>
+    public static VehicleDamageController Equip(CarController car, int resolution = 28)
+    {
+        var root = car.SceneObject;
+        var t = root.Transform;
+        var bodyObject = t.Find(BodyName)?.SceneObject
+            ?? throw new InvalidOperationException($"[{root.Name}] car template has no \"{BodyName}\" object");
+        var filter = bodyObject.GetComponent<MeshFilter>()!;
+        var old = filter.Mesh!;
+        old.RecalculateBounds();
+        var size = old.Bounds.Size;
+        float height = old.Bounds.Max.Y;
+        var body = DeformableBodyMesh.Hatchback(root.Name + " body", size.Z, size.X, height, resolution);
+        filter.Mesh = body;
+
+        // The dented hull replaces the template's box approximation of the body.
+        var wheels = t.Find("Wheels");
+        foreach (var box in root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            if (wheels is null || !box.Transform.IsChildOf(wheels)) box.Enabled = false;
+        var hullObject = new SceneObject(BodyColliderName, t);
+        hullObject.Transform.LocalPosition = bodyObject.Transform.LocalPosition;
+        var hull = hullObject.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", size.Z, size.X, height);
+
+        var pane = t.Find("Glass");
+        pane?.SceneObject.SetActive(false);
+        GlassWindows.AddTo(bodyObject.Transform, body);
+
+        var eye = car.FirstPersonCameraPos;
+        var eyePos = eye is not null ? eye.LocalPosition : new Vector3(-0.36f, 1.12f, -0.05f);
+        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.2f, eyePos.Z + 0.62f));
+
+        var damage = root.AddComponent<VehicleDamageController>();
+        damage.DamageDistanceCurve = DamageDistanceCurve();
+        if (wheels is not null) damage.IgnoreFindInChildsMeshesAndColliders.Add(wheels);
+        var steer = car.SteerWheel?.SceneObject.GetComponent<MeshFilter>();
+        if (steer is not null) damage.IgnoreDeformMeshes.Add(steer);
+        return damage;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Crumple.Content.Vehicles;
+using Crumple.Engine.Mathematics;
+using Crumple.Engine.Rendering;
+using Crumple.Engine.Scenes;
+using Crumple.Game.Damage;
+
+namespace Crumple.Content.Damage;
+
+/// <summary>The instrument cluster in front of the driver: a panel with a speedometer and a tachometer.</summary>
+public static class CockpitDashboard
+{
+    /// <summary>Speed at full deflection of the speedometer, m/s (about 220 km/h).</summary>
+    public const float FullScaleSpeed = 61f;
+
+    /// <summary>
+    /// Adds the dashboard below <paramref name="parent"/> at <paramref name="localPosition"/> (the cluster's middle,
+    /// in front of the driver's eye). The dials face the driver (local −Z).
+    /// </summary>
+    public static DashboardInsideCar AddTo(Transform parent, Vector3 localPosition)
+    {
+        var panelMaterial = new Material("Dash panel", new Vector4(0.06f, 0.06f, 0.07f, 1f)) { Smoothness = 0.2f };
+        var dialMaterial = new Material("Dial", new Vector4(0.9f, 0.9f, 0.86f, 1f)) { Unlit = true };
+        var needleMaterial = new Material("Needle", new Vector4(1f, 0.25f, 0.05f, 1f)) { Unlit = true, EmissionColor = new Vector4(1f, 0.3f, 0.05f, 1f) };
+
+        var o = new SceneObject("Dashboard", parent);
+        o.Transform.LocalPosition = localPosition;
+        o.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Dash panel", new Vector3(0.42f, 0.16f, 0.08f), 2);
+        o.AddComponent<MeshRenderer>().Material = panelMaterial;
+
+        var dash = o.AddComponent<DashboardInsideCar>();
+        dash.MaxSpeed = FullScaleSpeed;
+        dash.SpeedArrow = Dial(o.Transform, "Speedometer", new Vector3(-0.095f, 0f, -0.045f), dialMaterial, needleMaterial);
+        dash.RPMArrow = Dial(o.Transform, "Tachometer", new Vector3(0.095f, 0f, -0.045f), dialMaterial, needleMaterial);
+        dash.Health = 60f;
+        return dash;
+    }
+
+    // A dial face with a needle pivot; the pivot turns about its local z axis, the needle points along its local −y.
+    private static Transform Dial(Transform parent, string name, Vector3 position, Material face, Material needle)
+    {
+        var dial = new SceneObject(name, parent);
+        dial.Transform.LocalPosition = position;
+        var disc = new SceneObject(name + " face", dial.Transform);
+        disc.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel(name + " face", 0.062f, 0.004f, 24);
+        disc.Transform.LocalRotation = Rotations.AngleAxis(90f, Vector3.UnitY);
+        disc.AddComponent<MeshRenderer>().Material = face;
+
+        var pivot = new SceneObject(name + " needle", dial.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0f, 0f, -0.004f);
+        var bar = new SceneObject(name + " needle bar", pivot.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, -0.025f, 0f);
+        bar.AddComponent<MeshFilter>().Mesh = CarMeshes.Box(name + " needle", new Vector3(0.006f, 0.055f, 0.003f));
+        bar.AddComponent<MeshRenderer>().Material = needle;
+        return pivot.Transform;
+    }
+}

@@ -70,10 +70,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private static void Free(Entry e)
     {
         foreach (var p in e.Parts)
-        {
-            var copy = p;
-            RL.UnloadMesh(copy);
-        }
+            if (p.VertexCount > 0) RL.UnloadMesh(p);
         e.Parts = [];
         e.Maps = [];
     }
@@ -104,6 +101,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             int[] gpuToEngine = indexed ? map.ToArray() : tris.ToArray();
             int vc = gpuToEngine.Length;
             int triCount = tris.Length / 3;
+            e.Maps[s] = gpuToEngine;
+            if (vc == 0 || triCount == 0) continue;
             var m = new Raylib_cs.Mesh(vc, triCount);
             m.AllocVertices();
             m.AllocNormals();
@@ -144,7 +143,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
             }
             RL.UploadMesh(ref m, true);
             e.Parts[s] = m;
-            e.Maps[s] = gpuToEngine;
         }
         e.Topology = mesh.TopologyVersion;
         e.Version = mesh.Version;
@@ -159,6 +157,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             var m = e.Parts[s];
             var map = e.Maps[s];
+            if (m.VertexCount == 0) continue;
             int n = map.Length * 3;
             if (e.Scratch.Length < n) e.Scratch = new float[n];
             var buf = e.Scratch;

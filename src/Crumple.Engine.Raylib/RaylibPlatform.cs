@@ -29,6 +29,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     public RaylibPlatform(RaylibOptions options)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
+        // raylib crashes rather than fails when there is no display at all, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;

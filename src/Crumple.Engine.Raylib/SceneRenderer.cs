@@ -153,8 +153,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = visible[i];
             if (!r.Exists() || !r.IsActiveAndEnabled) continue;
+            DrawRenderer(r, frame, false);
             if (IsTransparent(r)) transparent.Add(r);
-            else DrawRenderer(r, frame, false);
         }
         if (transparent.Count > 0)
         {
@@ -195,7 +195,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (mats.Length == 0) break;
             var mat = mats[Math.Min(s, mats.Length - 1)];
             if (mat is null || mat.IsDestroyed) continue;
-            if (transparentPass != (mat.Transparent || (block is { HasColor: true } && block.Color.W < 0.999f)) && transparentPass) continue;
+            // Opaque parts go in the first pass, see-through ones (glass of a car body) in the second.
+            bool seeThrough = block is { HasColor: true } ? block.Color.W < 0.999f : mat.Transparent;
+            if (seeThrough != transparentPass) continue;
+            if (entry.Parts[s].VertexCount == 0) continue;
             ApplyMaterial(mat, block, r.ReceiveShadows);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             RL.DrawMesh(entry.Parts[s], litMaterial, model);
@@ -331,7 +334,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!HasOpaqueMaterial(r)) continue;
             var entry = meshes.Get(mesh, frame);
             var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
-            for (int s = 0; s < entry.Parts.Length; s++) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
+            for (int s = 0; s < entry.Parts.Length; s++)
+                if (entry.Parts[s].VertexCount > 0) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
         }
         Rlgl.EnableBackfaceCulling();
         End3D();

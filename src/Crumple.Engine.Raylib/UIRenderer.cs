@@ -24,7 +24,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         this.textures = textures;
         if (File.Exists(fontPath))
         {
-            var codepoints = new int[256 - 32];
+            // Latin-1 and Latin Extended-A: enough for the game's English and Turkish labels.
+            var codepoints = new int[0x180 - 32];
             for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
             font = RL.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -7,8 +7,22 @@ namespace Crumple;
 /// <summary>Chooses and sets up the platform the game runs on.</summary>
 internal static class Host
 {
-    /// <summary>The desktop window with sound and devices, set up from the command line.</summary>
-    public static IPlatform CreateWindow(LaunchOptions options) => new RaylibPlatform(new RaylibOptions
+    /// <summary>The desktop window with sound and devices, set up from the command line; exits with a message when no window can open.</summary>
+    public static IPlatform CreateWindow(LaunchOptions options)
+    {
+        try
+        {
+            return OpenWindow(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run with --headless, or under a virtual display (xvfb-run).");
+            Environment.Exit(1);
+            throw;
+        }
+    }
+
+    private static RaylibPlatform OpenWindow(LaunchOptions options) => new(new RaylibOptions
     {
         Width = options.Width,
         Height = options.Height,

@@ -8,7 +8,8 @@ using Image = Crumple.Engine.UI.Image;
 namespace Crumple.Content.Scenes;
 
 /// <summary>
-/// "Showcase": one of everything the backend draws and plays — lit meshes casting shadows on a floor, a lamp
+/// "Showcase": one of everything the backend draws and plays — lit meshes casting shadows on a floor (one
+/// rippling like a dented body, one see-through pane), a lamp
 /// (point and spot light), a looping particle burst, a trail, a UI panel with a button, a toggle and a slider,
 /// and a looping tone. The red box sits in the middle of the view, the sky fills the top.
 /// </summary>
@@ -45,8 +46,15 @@ public static class ShowcaseScene
         var box = Solid("Red box", Primitives.Cube(new Vector3(1.6f)), new Vector4(0.85f, 0.12f, 0.1f, 1f), Focus);
         box.AddComponent<Spin>().DegreesPerSecond = 25f;
         scene.Add(box);
-        scene.Add(Solid("Blue ball", Primitives.Sphere(0.9f), new Vector4(0.15f, 0.3f, 0.9f, 1f), new Vector3(-2.8f, 0.9f, 1.2f)));
+        var ball = Solid("Blue ball", Primitives.Sphere(0.9f), new Vector4(0.15f, 0.3f, 0.9f, 1f), new Vector3(-2.8f, 0.9f, 1.2f));
+        ball.AddComponent<Wobble>();
+        scene.Add(ball);
         scene.Add(Solid("Pillar", Primitives.Cube(new Vector3(0.6f, 3f, 0.6f)), new Vector4(0.8f, 0.78f, 0.7f, 1f), new Vector3(3f, 1.5f, 2f)));
+
+        var glass = Solid("Glass pane", Primitives.Cube(new Vector3(1.4f, 1.2f, 0.05f)), new Vector4(0.6f, 0.85f, 1f, 0.35f), new Vector3(3f, 0.8f, 0.9f));
+        glass.GetComponent<MeshRenderer>()!.Material!.DoubleSided = true;
+        glass.GetComponent<MeshRenderer>()!.Material!.Smoothness = 0.9f;
+        scene.Add(glass);
 
         var lamp = Lamp(new Vector3(2.2f, 0.6f, -1.5f));
         scene.Add(lamp);
@@ -81,14 +89,14 @@ public static class ShowcaseScene
         var bulb = lamp.AddComponent<Light>();
         bulb.Type = LightType.Point;
         bulb.Color = new Vector4(1f, 0.7f, 0.35f, 1f);
-        bulb.Intensity = 2.5f;
+        bulb.Intensity = 1.6f;
         bulb.Range = 6f;
         var beam = new SceneObject("Beam", lamp.Transform);
         beam.Transform.LocalRotation = LookRotation(new Vector3(-0.4f, -1f, 0.6f));
         var spot = beam.AddComponent<Light>();
         spot.Type = LightType.Spot;
         spot.Color = new Vector4(0.6f, 0.8f, 1f, 1f);
-        spot.Intensity = 3f;
+        spot.Intensity = 2f;
         spot.Range = 8f;
         spot.SpotAngle = 40f;
         return lamp;
@@ -131,7 +139,6 @@ public static class ShowcaseScene
         trail.EndWidth = 0.05f;
         trail.StartColor = new Vector4(1f, 0.95f, 0.3f, 0.9f);
         trail.EndColor = new Vector4(1f, 0.4f, 0.1f, 0f);
-        trail.Alignment = TrailAlignment.TransformUp;
         return o;
     }
 
@@ -235,6 +242,34 @@ public static class ShowcaseScene
 
         public override void Update()
             => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Engine.Timing.GameTime.Time * MathF.PI / 180f);
+    }
+
+    /// <summary>Ripples the mesh's vertices every frame, as denting does (the drawn mesh is refreshed in place).</summary>
+    private sealed class Wobble : Component
+    {
+        [NonSerialized] private Vector3[]? rest;
+        [NonSerialized] private Mesh? mesh;
+
+        public override void Start()
+        {
+            var filter = GetComponent<MeshFilter>();
+            if (filter?.Mesh is null) return;
+            mesh = filter.Mesh = filter.Mesh.Copy();
+            rest = (Vector3[])mesh.Vertices.Clone();
+        }
+
+        public override void Update()
+        {
+            if (mesh is null || rest is null) return;
+            float t = Engine.Timing.GameTime.Time;
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = rest[i];
+                v[i] = p * (1f + 0.08f * MathF.Sin(p.Y * 6f + t * 3f));
+            }
+            mesh.RecalculateNormals();
+        }
     }
 
     /// <summary>Moves the object round a circle.</summary>

@@ -37,6 +37,12 @@ public sealed class Camera : Component
     /// <summary>Renderers that passed this camera's view test in the last frame (valid until the next frame's test).</summary>
     [NonSerialized] internal readonly List<MeshRenderer> visible = new();
 
+    /// <summary>
+    /// The renderers this camera drew in the last frame (its view test, also run without a window); valid
+    /// until the next frame's drawing.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> VisibleRenderers => visible;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera with the lowest depth, else null.</summary>
     public static Camera? Main
     {
@@ -118,9 +124,16 @@ public sealed class Camera : Component
     /// <summary>True when a world box is at least partly inside the view (the six frustum planes).</summary>
     public bool IsInView(in Bounds box, float aspect)
     {
-        var vp = WorldToCamera * Projection(aspect);
         Span<Vector4> planes = stackalloc Vector4[6];
-        // Rows of the (row-vector) matrix are its columns here: extract plane = col4 ± colN.
+        GetFrustumPlanes(aspect, planes);
+        return BoxInPlanes(planes, box);
+    }
+
+    /// <summary>The six view planes (x, y, z normal pointing inwards, w offset) in world space.</summary>
+    public void GetFrustumPlanes(float aspect, Span<Vector4> planes)
+    {
+        var vp = WorldToCamera * Projection(aspect);
+        // clip = v · M with row vectors, so each clip coordinate is a column of M.
         var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
         var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
         var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
@@ -131,9 +144,14 @@ public sealed class Camera : Component
         planes[3] = c4 - c2;
         planes[4] = c3;
         planes[5] = c4 - c3;
+    }
+
+    /// <summary>False only when the box lies wholly outside one of the planes.</summary>
+    public static bool BoxInPlanes(ReadOnlySpan<Vector4> planes, in Bounds box)
+    {
         var center = box.Center;
         var e = box.Extents;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < planes.Length; i++)
         {
             var p = planes[i];
             float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);

@@ -27,19 +27,21 @@ public sealed class RenderSystem : EngineSystem
     internal static void Cull(float aspect)
     {
         long frame = GameTime.FrameCount;
+        Span<System.Numerics.Vector4> planes = stackalloc System.Numerics.Vector4[6];
         var cams = RenderRegistry.cameras;
         var renderers = RenderRegistry.meshRenderers;
         for (int c = 0; c < cams.Count; c++)
         {
             var cam = cams[c];
             cam.visible.Clear();
+            cam.GetFrustumPlanes(aspect, planes);
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 var mesh = r.Mesh;
                 if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
                 if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                if (!cam.IsInView(r.WorldBounds, aspect)) continue;
+                if (!Camera.BoxInPlanes(planes, r.WorldBounds)) continue;
                 cam.visible.Add(r);
                 r.LastDrawnFrame = frame;
             }

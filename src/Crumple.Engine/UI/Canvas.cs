@@ -30,18 +30,8 @@ public sealed class Canvas : Component
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> All => enabledCanvases;
 
-    /// <summary>
-    /// Window size in pixels that the UI lays out for: what the platform reports through the input state, or
-    /// 1280×720 when it reports nothing (headless).
-    /// </summary>
-    public static Vector2 ScreenSize
-    {
-        get
-        {
-            var s = Crumple.Engine.Input.Input.ScreenSize;
-            return s.X > 0 && s.Y > 0 ? s : new Vector2(1280f, 720f);
-        }
-    }
+    /// <summary>Window size in pixels that the UI lays out for (1280×720 when there is no window).</summary>
+    public static Vector2 ScreenSize => Rendering.Screen.Size;
 
     /// <summary>The scale for a window of <paramref name="screen"/> pixels.</summary>
     public float ComputeScale(Vector2 screen)

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Crumple.Engine.Hosting;
 using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 
 namespace Crumple.Engine.UI;
 
 /// <summary>
-/// Turns the mouse and touches into pointer events on UI objects, once per frame in its Update: enter and exit
+/// Turns the mouse and touches into pointer events on UI objects, once per frame before the components' Update
+/// (through <see cref="UISystem"/>): enter and exit
 /// as the topmost element under a pointer changes (sent to it and its parents), down on the first object up
 /// the hierarchy that takes it, up to that same object, and a click only when the pointer is released over
 /// the object it went down on. Drags go to the pressed object. It also answers "which UI is under this point".
@@ -42,6 +44,7 @@ public sealed class EventSystem : Component
 
     public override void OnEnable()
     {
+        EngineSystems.Get<UISystem>();
         enabledSystems.Remove(this);
         enabledSystems.Add(this);
     }
@@ -52,9 +55,10 @@ public sealed class EventSystem : Component
         for (int i = 0; i < pointers.Length; i++) Release(pointers[i]);
     }
 
-    public override void Update()
+    /// <summary>Reads this frame's mouse and touches from the input and sends the events they cause.</summary>
+    public void ProcessInput()
     {
-        if (!ReadsInput || Current != this) return;
+        if (!ReadsInput || !IsActiveAndEnabled) return;
         for (int i = 0; i < pointers.Length; i++) pointers[i].Seen = false;
         int touches = Crumple.Engine.Input.Input.TouchCount;
         for (int i = 0; i < touches; i++)

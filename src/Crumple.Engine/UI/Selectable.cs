@@ -99,6 +99,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected void UpdateTint()
     {
+        if (!TargetGraphic.Exists() && SceneObject is not null) TargetGraphic = GetComponent<Graphic>();
         if (TargetGraphic.Exists()) TargetGraphic.tint = CurrentTint;
     }
 }

@@ -1,4 +1,5 @@
 using Crumple.Engine.Scenes;
+using Crumple.Engine.UI;
 
 namespace Crumple.Game.Core;
 
@@ -10,6 +11,9 @@ public static class TransformExtensions
     public static void SetLocalX(this Transform t, float v) { var p = t.LocalPosition; p.X = v; t.LocalPosition = p; }
     public static void SetLocalY(this Transform t, float v) { var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; }
     public static void SetLocalZ(this Transform t, float v) { var p = t.LocalPosition; p.Z = v; t.LocalPosition = p; }
+    public static void SetAnchoredX(this RectTransform t, float v) { var p = t.AnchoredPosition3D; p.X = v; t.AnchoredPosition3D = p; }
+    public static void SetAnchoredY(this RectTransform t, float v) { var p = t.AnchoredPosition3D; p.Y = v; t.AnchoredPosition3D = p; }
+    public static void SetAnchoredZ(this RectTransform t, float v) { var p = t.AnchoredPosition3D; p.Z = v; t.AnchoredPosition3D = p; }
 
     /// <summary>True when <paramref name="parent"/> is a strict ancestor of <paramref name="tr"/>.</summary>
     public static bool CheckParent(this Transform tr, Transform parent)

@@ -38,6 +38,7 @@ public class RenderingTests : EngineTest
 
         Assert.True(ahead.IsVisible);
         Assert.True(edge.IsVisible);
+        Assert.Equal(["Ahead", "Straddling the edge"], Camera.Main!.VisibleRenderers.Select(r => r.SceneObject.Name));
         Assert.False(behind.IsVisible);
         Assert.False(aside.IsVisible);
         Assert.False(beyond.IsVisible);

@@ -50,6 +50,34 @@ public class PointerEventTests : EngineTest
         Assert.Equal(1, clicks());
     }
 
+    private sealed class PressReader : Component
+    {
+        public Button? Button;
+        public readonly List<bool> Seen = new();
+        public override void Update() => Seen.Add(Button!.IsPressed);
+    }
+
+    [Fact]
+    public void Updates_see_a_press_in_the_frame_it_happens()
+    {
+        SceneManager.CreateEmpty();
+        // The reader comes first in the scene, so it would run before a UI object's own Update.
+        var reader = SceneObject.Create("Reader").AddComponent<PressReader>();
+        var (root, _) = Canvas(readsInput: true);
+        reader.Button = MakeButton(root.Transform).Button;
+        int frame = 0;
+        Platform.Feed = s =>
+        {
+            s.MousePosition = Screen(200, 100);
+            s.SetMouseButton(MouseButton.Left, frame is >= 2 and < 4);
+            frame++;
+        };
+
+        Frames(5);
+
+        Assert.Equal([false, false, true, true, false], reader.Seen);
+    }
+
     [Theory]
     [InlineData(200f, 100f, 200f, 100f, 1)]   // down and up on the button
     [InlineData(200f, 100f, 400f, 100f, 0)]   // slid off before release

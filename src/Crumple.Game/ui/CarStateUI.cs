@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Mathematics;
@@ -85,11 +84,16 @@ public class CarStateUI : InitializePlayer
     [NonSerialized] private int CurrentGear;
     [NonSerialized] private float UpdateSpeedTimer;
     [NonSerialized] private RpmState CurrentRpmState = RpmState.Low;
-    [NonSerialized] private Routine? colorRoutine;
+    [NonSerialized] private bool fading;
+    [NonSerialized] private float fadeTime;
+    [NonSerialized] private Vector4 fadeFrom;
+    [NonSerialized] private Vector4 fadeTo;
     [NonSerialized] private Image[] WheelImages = [];
     [NonSerialized] private Dictionary<DamageableObject, Action<float>> ActionsDict = [];
     [NonSerialized] private int shownSpeed = int.MinValue;
     [NonSerialized] private static readonly string[] GearNames = new string[16];
+    // Every speed the dashboard can show is made once up front, so driving never allocates its text.
+    [NonSerialized] private static readonly string[] SpeedNames = MakeNumbers(1000);
 
     /// <summary>The wheel icons, in the order of the vehicle's wheels.</summary>
     public IReadOnlyList<Image> WheelIcons => WheelImages;
@@ -190,7 +194,7 @@ public class CarStateUI : InitializePlayer
             int speed = Vehicle!.SpeedInHour.ToInt();
             if (speed != shownSpeed && CurrentSpeedText is not null)
             {
-                CurrentSpeedText.Value = speed.ToString(CultureInfo.InvariantCulture);
+                CurrentSpeedText.Value = SpeedName(speed);
                 shownSpeed = speed;
             }
             UpdateSpeedTimer = UpdateSpeedTime;
@@ -219,12 +223,17 @@ public class CarStateUI : InitializePlayer
             ArrowRotateTransform.LocalRotation = Rotations.AngleAxis(Lerp(ZeroRpmArrowAngle, MaxRpmArrowAnle, a), Vector3.UnitZ);
         if (FillTachometrImage is not null) FillTachometrImage.FillAmount = Lerp(ZeroRpmFill, MaxRpmFill, a);
 
+        if (fading) StepFade(dt);
         var state = StateFor(car.EngineRPM, engine.CutOffRPM);
         if (state != CurrentRpmState)
         {
+            // A new state cancels the fade in progress and starts from the colour reached.
             CurrentRpmState = state;
-            StopRoutine(colorRoutine);
-            colorRoutine = StartRoutine(FadeColor(ColorOf(state)));
+            fadeFrom = CurrentGearText?.Color ?? ColorOf(state);
+            fadeTo = ColorOf(state);
+            fadeTime = 0f;
+            fading = true;
+            StepFade(dt);
         }
 
         if (engine.EnableTurbo && TurboArrowTransform is not null)
@@ -257,18 +266,18 @@ public class CarStateUI : InitializePlayer
         _ => LowRpmColor,
     };
 
-    private IEnumerator FadeColor(Vector4 target)
+    // The colour fade steps once per frame; kept as state rather than a routine because the rev limiter can
+    // flip the state every few frames and a routine per flip would allocate.
+    private void StepFade(float dt)
     {
-        var start = CurrentGearText?.Color ?? target;
-        float t = 0f;
-        while (t < 1f)
+        if (fadeTime < 1f)
         {
-            t += GameTime.DeltaTime * ChangeColorSpeed;
-            ApplyColor(Vector4.Lerp(start, target, Scalar.Clamp01(t)));
-            yield return Wait.Frame;
+            fadeTime += dt * ChangeColorSpeed;
+            ApplyColor(Vector4.Lerp(fadeFrom, fadeTo, Scalar.Clamp01(fadeTime)));
+            return;
         }
-        ApplyColor(target);
-        colorRoutine = null;
+        ApplyColor(fadeTo);
+        fading = false;
     }
 
     private void ApplyColor(Vector4 color)
@@ -283,6 +292,16 @@ public class CarStateUI : InitializePlayer
     private void SetGearText(string text)
     {
         if (CurrentGearText is not null) CurrentGearText.Value = text;
+    }
+
+    private static string SpeedName(int speed) =>
+        (uint)speed < (uint)SpeedNames.Length ? SpeedNames[speed] : speed.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeNumbers(int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = i.ToString(CultureInfo.InvariantCulture);
+        return names;
     }
 
     private static string GearName(int gear)

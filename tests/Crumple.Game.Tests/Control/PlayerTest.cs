@@ -76,6 +76,10 @@ public abstract class PlayerTest : GameTest
         body.UseGravity = false;
         var car = root.AddComponent<CarController>();
         car.VehicleName = name;
+        // A gearbox without gears cannot run its step; give the bare car a plain three-speed box.
+        car.Gearbox.GearsRatio = [3f, 2f, 1f];
+        car.Gearbox.MainRatio = 4f;
+        car.Gearbox.ReversGearRatio = 3f;
         return car;
     }
 

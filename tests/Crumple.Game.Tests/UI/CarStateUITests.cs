@@ -66,9 +66,6 @@ public class CarStateUITests : PlayerTest
     {
         var car = MakeCarTemplate(name);
         car.Gearbox.AutomaticGearBox = false;
-        car.Gearbox.GearsRatio = [3f, 2f, 1f];
-        car.Gearbox.MainRatio = 4f;
-        car.Gearbox.ReversGearRatio = 3f;
         return car;
     }
 

@@ -75,7 +75,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         ApplyFrameRate();
         RL.BeginDrawing();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        scene.Draw(w, h);
+        UILayout.Update();
+        scene.Draw(w, h, ui);
         ui.Draw();
         framesDrawn++;
         if (options.ScreenshotPath is { } path && framesDrawn == Math.Max(1, options.ScreenshotFrames))

@@ -102,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int MeshUploads => meshes.Uploads;
 
     /// <summary>Draws every enabled camera in depth order into the current target.</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height, UIRenderer? worldUi = null)
     {
         long frame = GameTime.FrameCount;
         cameraOrder.Clear();
@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++) cameraOrder.Add(cams[i]);
         cameraOrder.Sort(byDepth);
         if (cameraOrder.Count == 0) RL.ClearBackground(Color.Black);
-        for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], width, height, frame);
+        for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], width, height, frame, worldUi);
         if ((frame & 63) == 0)
         {
             meshes.Collect(frame);
@@ -118,7 +118,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(EngineCamera cam, int width, int height, long frame)
+    private void DrawCamera(EngineCamera cam, int width, int height, long frame, UIRenderer? worldUi)
     {
         float aspect = height > 0 ? (float)width / height : 1f;
         switch (cam.ClearFlags)
@@ -167,6 +167,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        worldUi?.DrawWorld(view);
         DrawEffects(cam);
         Rlgl.SetCullFace(1);
         End3D();

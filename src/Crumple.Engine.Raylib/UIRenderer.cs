@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Diagnostics;
+using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -41,11 +42,43 @@ internal sealed unsafe class UIRenderer : IDisposable
     /// <summary>True when the shipped font loaded.</summary>
     public bool HasGameFont => ownFont;
 
+    /// <summary>Draws the screen canvases (the layout pass of this frame must have run).</summary>
     public void Draw()
     {
-        UILayout.Update();
-        var list = UILayout.DrawList;
-        for (int i = 0; i < list.Count; i++)
+        DrawRange(UILayout.DrawList, 0, UILayout.DrawList.Count);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Draws the world-space canvases inside a camera's 3D pass: each canvas's layout units are carried into the
+    /// world by its transform, on top of <paramref name="view"/> (the camera's GL view matrix, row-vector form).
+    /// </summary>
+    public void DrawWorld(in Matrix4x4 view)
+    {
+        var canvases = UILayout.WorldCanvases;
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var (canvas, start, end) = canvases[i];
+            if (!canvas.Exists() || start == end) continue;
+            float k = 1f / MathF.Max(canvas.UnitsPerMeter, 1e-3f);
+            // The layout's local screen has y down; flip it back up as it goes into the world.
+            var model = Matrix4x4.CreateScale(k, -k, 1f) * canvas.Transform.LocalToWorld;
+            Rlgl.SetMatrixModelView(Conversions.ToRaylib(model * view));
+            DrawRange(UILayout.WorldDrawList, start, end);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetMatrixModelView(Conversions.ToRaylib(view));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawRange(List<Graphic> list, int start, int end)
+    {
+        for (int i = start; i < end; i++)
         {
             switch (list[i])
             {
@@ -53,7 +86,6 @@ internal sealed unsafe class UIRenderer : IDisposable
                 case Text txt: DrawText(txt); break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawImage(Image img)

@@ -18,6 +18,16 @@ public static class DeformableBodyMesh
     /// Resolution 28 gives ~4700 vertices, 41 about 10 000.
     /// </summary>
     public static Mesh Hatchback(string name, float length, float width, float height, int resolution = 28)
+        => Hatchback(name, length, width, height, resolution, BodyBeltShare);
+
+    // Height of the body's widest, foremost line above the floor, as a share of the lower half-height.
+    private const float BodyBeltShare = 0.85f;
+
+    // The hull's foremost line sits at bumper height, near the centre of mass: a wall pushing higher up turns the
+    // car nose-up, its tail into the ground, and the ground's push-out throws it over the wall.
+    private const float HullBeltShare = 0.35f;
+
+    private static Mesh Hatchback(string name, float length, float width, float height, int resolution, float beltShare)
     {
         int n = Math.Max(1, resolution);
         var verts = new List<Vector3>(6 * (n + 1) * (n + 1));
@@ -36,7 +46,7 @@ public static class DeformableBodyMesh
                 float a = MathF.Tan((2f * i / n - 1f) * MathF.PI / 4f);
                 float b = MathF.Tan((2f * j / n - 1f) * MathF.PI / 4f);
                 var cube = normal + u * a + v * b;
-                var p = Shape(cube, length, width, height);
+                var p = Shape(cube, length, width, height, beltShare);
                 // Seam vertices of neighbouring faces coincide; share them so the shell stays closed and smooth.
                 var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
                 if (!index.TryGetValue(key, out int id))
@@ -68,13 +78,13 @@ public static class DeformableBodyMesh
     /// rebuild), cut lower at the roof: a full-height hull made a head-on hit pitch the car over its nose.
     /// </summary>
     public static Mesh HatchbackHull(string name, float length, float width, float height)
-        => Hatchback(name, length, width, height * HullHeightShare, 5);
+        => Hatchback(name, length, width, height * HullHeightShare, 5, HullBeltShare);
 
     /// <summary>Height of the collision hull as a share of the body's.</summary>
     public const float HullHeightShare = 0.76f;
 
     // A point of the cube [-1, 1]³ (not necessarily on its surface) carried onto the body shell.
-    private static Vector3 Shape(Vector3 cube, float length, float width, float height)
+    private static Vector3 Shape(Vector3 cube, float length, float width, float height, float beltShare)
     {
         var d = Vector3.Normalize(cube);
         // Squircle shell: |x|⁴ + |y|⁴ + |z|⁴ = 1, boxy with rounded edges.
@@ -82,13 +92,13 @@ public static class DeformableBodyMesh
         var s = d * r;
 
         float halfHeight = (height - Clearance) * 0.5f;
-        float mid = Clearance + halfHeight * 0.85f;
+        float mid = Clearance + halfHeight * beltShare;
         float z = s.Z;
         float y;
         float x = s.X * width * 0.5f;
         if (s.Y <= 0f)
         {
-            y = mid + s.Y * halfHeight * 0.85f;
+            y = mid + s.Y * halfHeight * beltShare;
         }
         else
         {

@@ -11,7 +11,7 @@ namespace Crumple.Content.Scenes;
 /// "Showcase": one of everything the backend draws and plays — lit meshes casting shadows on a floor (one
 /// rippling like a dented body, one see-through pane), a lamp
 /// (point and spot light), a looping particle burst, a trail, a UI panel with a button, a toggle and a slider,
-/// and a looping tone. The red box sits in the middle of the view, the sky fills the top.
+/// a sign in the world, and a looping tone. The red box sits in the middle of the view, the sky fills the top.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -70,6 +70,7 @@ public static class ShowcaseScene
         scene.Add(tone);
 
         scene.Add(Panel(burst.GetComponent<ParticleSystem>()!, lamp, source));
+        scene.Add(Sign(new Vector3(-0.6f, 3.1f, 4f)));
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector4 color, Vector3 position)
@@ -198,6 +199,26 @@ public static class ShowcaseScene
         s.OnValueChanged.AddListener(v => tone.Volume = v);
         Label(panel.Transform, "Slider label", "Tone volume", new Vector2(150f, 62f), new Vector2(260f, 22f), 16f, TextAnchor.MiddleLeft);
         return root;
+    }
+
+    /// <summary>A world-space sign: a canvas in the scene, lit by nothing, readable from the camera's side.</summary>
+    private static SceneObject Sign(Vector3 at)
+    {
+        var sign = new SceneObject("Sign");
+        sign.Transform.LocalPosition = at;
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.ReferenceResolution = new Vector2(320f, 80f);
+        canvas.UnitsPerMeter = 100f;
+        sign.AddComponent<Image>().Color = new Vector4(0.1f, 0.12f, 0.16f, 0.85f);
+        var text = new SceneObject("Text", sign.Transform);
+        text.AddComponent<RectTransform>().Stretch();
+        var label = text.AddComponent<Text>();
+        label.Value = "CRUMPLE";
+        label.FontSize = 52f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = new Vector4(1f, 0.8f, 0.2f, 1f);
+        return sign;
     }
 
     /// <summary>A rectangle of <paramref name="size"/> whose centre is <paramref name="position"/> from the anchor (default: the parent's lower-left corner).</summary>

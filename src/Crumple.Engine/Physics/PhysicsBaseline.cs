@@ -15,7 +15,7 @@ internal static class PhysicsBaseline
 {
     public static (double MsPerStep, double BytesPerStep) Measure(int bodies, int warmup, int steps, float spacing)
     {
-        using var world = new World { AllowDeactivation = false, SubstepCount = 4, Gravity = new JVector(0, -9.81f, 0) };
+        using var world = new World { AllowDeactivation = true, SubstepCount = 4, Gravity = new JVector(0, -9.81f, 0) };
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(2000, 1, 2000));
         ground.MotionType = MotionType.Static;
@@ -29,6 +29,7 @@ internal static class PhysicsBaseline
             b.Position = new JVector((i % side) * spacing, 0.4f, (i / side) * spacing);
             b.SetMassInertia(1200);
             b.Damping = (0, 0);
+            b.DeactivationTime = TimeSpan.MaxValue; // awake throughout, as the engine keeps its bodies
             list[i] = b;
         }
         Jitter2.Collision.DynamicTree.RayCastFilterPre pre = p => p is RigidBodyShape s && s.RigidBody == ground;

@@ -83,7 +83,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         world = new World
         {
-            AllowDeactivation = false,
+            // Deactivation stays allowed: with it off Jitter2 revisits every static shape each step (a terrain's
+            // thousands of triangles cost a millisecond). Dynamic bodies are kept awake one by one instead.
+            AllowDeactivation = true,
             SubstepCount = 4,
             Gravity = new JVector(0, -9.81f, 0),
             NarrowPhaseFilter = new NarrowFilter(this),
@@ -124,6 +126,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Tag = rb;
         b.Damping = (0, 0);
         b.Friction = 0.6f;
+        // Never asleep: sleeping bodies stop reporting stays and trigger overlaps.
+        b.DeactivationTime = TimeSpan.MaxValue;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousCollision;
         b.BeginCollide += beginCollide;

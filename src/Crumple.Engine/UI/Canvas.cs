@@ -21,6 +21,17 @@ public sealed class Canvas : Component
 
     public int SortingOrder;
 
+    /// <summary>
+    /// Placed in the world instead of over the view (signs): the canvas is a <see cref="ReferenceResolution"/>
+    /// rectangle centred on the object in its local x–y plane, readable from its −z side, at
+    /// <see cref="UnitsPerMeter"/> layout units per metre. World canvases are drawn with the scene and take no
+    /// pointer events.
+    /// </summary>
+    public bool WorldSpace;
+
+    /// <summary>Layout units per metre of a world-space canvas.</summary>
+    public float UnitsPerMeter = 100f;
+
     /// <summary>Window pixels per layout unit, as of the last layout pass.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -41,6 +52,12 @@ public sealed class Canvas : Component
         float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>Gives the canvas object its own rectangle (the whole canvas), so graphics on it draw.</summary>
+    public override void Awake()
+    {
+        if (GetComponent<RectTransform>() is null) SceneObject.AddComponent<RectTransform>();
     }
 
     public override void OnEnable()

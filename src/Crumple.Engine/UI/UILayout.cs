@@ -10,14 +10,23 @@ namespace Crumple.Engine.UI;
 internal static class UILayout
 {
     private static readonly List<Graphic> drawList = new();
+    private static readonly List<Graphic> worldList = new();
+    private static readonly List<(Canvas Canvas, int Start, int End)> worldCanvases = new();
     private static readonly List<Canvas> roots = new();
 
-    /// <summary>Graphics of the last pass in draw order (later on top).</summary>
+    /// <summary>Screen-space graphics of the last pass in draw order (later on top).</summary>
     public static List<Graphic> DrawList => drawList;
+
+    /// <summary>Graphics of world-space canvases; each canvas owns the range [Start, End) of it.</summary>
+    public static List<Graphic> WorldDrawList => worldList;
+
+    public static List<(Canvas Canvas, int Start, int End)> WorldCanvases => worldCanvases;
 
     public static void Update()
     {
         drawList.Clear();
+        worldList.Clear();
+        worldCanvases.Clear();
         roots.Clear();
         var all = Canvas.All;
         for (int i = 0; i < all.Count; i++)
@@ -35,12 +44,26 @@ internal static class UILayout
         for (int i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
-            float scale = canvas.ComputeScale(screen);
-            if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
-            canvas.ScaleFactor = scale;
-            var size = screen / scale;
+            var target = canvas.WorldSpace ? worldList : drawList;
+            int start = target.Count;
+            Vector2 size;
+            Matrix3x2 toScreen;
+            if (canvas.WorldSpace)
+            {
+                // Local "screen" of the sign: origin at its centre, y down, one unit per layout unit.
+                size = canvas.ReferenceResolution;
+                canvas.ScaleFactor = 1f;
+                toScreen = Matrix3x2.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f) * Matrix3x2.CreateScale(1f, -1f);
+            }
+            else
+            {
+                float scale = canvas.ComputeScale(screen);
+                if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
+                canvas.ScaleFactor = scale;
+                size = screen / scale;
+                toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screen.Y);
+            }
             canvas.Size = size;
-            var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screen.Y);
             var rect = new Rect(0, 0, size.X, size.Y);
             var rootObject = canvas.SceneObject;
             var rootRect = rootObject.GetComponent<RectTransform>();
@@ -50,8 +73,9 @@ internal static class UILayout
                 rootRect.ToScreen = toScreen;
                 rootRect.laidOutFrame = frame;
             }
-            AddGraphics(rootObject);
-            Walk(rootObject.Transform, rect, toScreen, frame);
+            AddGraphics(rootObject, target);
+            Walk(rootObject.Transform, rect, toScreen, frame, target);
+            if (canvas.WorldSpace) worldCanvases.Add((canvas, start, target.Count));
         }
     }
 
@@ -65,7 +89,7 @@ internal static class UILayout
         return false;
     }
 
-    private static void Walk(Transform parent, Rect parentRect, Matrix3x2 parentToScreen, long frame)
+    private static void Walk(Transform parent, Rect parentRect, Matrix3x2 parentToScreen, long frame, List<Graphic> target)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
@@ -83,8 +107,8 @@ internal static class UILayout
                 rt.ToScreen = toScreen;
                 rt.laidOutFrame = frame;
             }
-            AddGraphics(o);
-            Walk(child, rect, toScreen, frame);
+            AddGraphics(o, target);
+            Walk(child, rect, toScreen, frame, target);
         }
     }
 
@@ -106,10 +130,10 @@ internal static class UILayout
         local = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
     }
 
-    private static void AddGraphics(SceneObject o)
+    private static void AddGraphics(SceneObject o, List<Graphic> target)
     {
         var comps = o.Components;
         for (int k = 0; k < comps.Count; k++)
-            if (comps[k] is Graphic g && g.Enabled && !g.IsDestroyed) drawList.Add(g);
+            if (comps[k] is Graphic g && g.Enabled && !g.IsDestroyed) target.Add(g);
     }
 }

@@ -97,6 +97,26 @@ public class LayoutAndRaycastTests : EngineTest
     }
 
     [Fact]
+    public void A_world_space_canvas_is_laid_out_in_its_own_plane_and_takes_no_pointer()
+    {
+        SceneManager.CreateEmpty();
+        var (_, events) = Canvas();
+        var sign = SceneObject.Create("Sign");
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.ReferenceResolution = new Vector2(200, 100);
+        var label = Box(sign.Transform, "Label", new Vector2(50, 25), new Vector2(20, 10));
+
+        Assert.False(events.IsPointerOverUI(Screen(50, 25)));
+        Span<Vector2> corners = stackalloc Vector2[4];
+        label.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        // The sign's local frame: centred on the object, y down, one unit per layout unit.
+        Assert.Equal(new Vector2(-60, 30), corners[0]);
+        Assert.Equal(new Vector2(-40, 20), corners[2]);
+        Assert.Equal(1f, canvas.ScaleFactor);
+    }
+
+    [Fact]
     public void Hidden_and_disabled_elements_are_not_hit()
     {
         SceneManager.CreateEmpty();

@@ -113,4 +113,31 @@ public class DeformationCrashTests : GameTest
         Assert.True(rig.Windscreen.IsDead, $"windscreen {rig.Windscreen.Health}, engine {rig.Engine.Health}");
         Assert.True(rig.Engine.Health < 80f);
     }
+
+    [Fact]
+    public void A_head_on_hit_leaves_the_car_on_its_wheels_and_drivable()
+    {
+        var rig = Build();
+        rig.Car.Transform.Position = new Vector3(0f, 0.1f, WallZ - 90f); // a run-up long enough to reach 20 m/s
+        Frames(30);
+        rig.Driver.CruiseSpeed = 20f;
+        float highest = 0f, leastUp = 1f;
+        for (int i = 0; i < 600; i++)
+        {
+            Frames(1);
+            highest = MathF.Max(highest, rig.Car.RB.Position.Y);
+            leastUp = MathF.Min(leastUp, Vector3.Transform(Vector3.UnitY, rig.Car.RB.Rotation).Y);
+        }
+        Assert.True(rig.Engine.Health < 100f, "the car never reached the wall");
+        // A wall hit dents; it must not throw the car over the wall or onto its roof.
+        Assert.True(highest < 0.5f, $"the car rose to {highest} m");
+        Assert.True(leastUp > 0.9f, $"the car tipped to up.y = {leastUp}");
+
+        rig.Driver.CruiseSpeed = -1f;
+        rig.Driver.Acceleration = 0f;
+        rig.Driver.BrakeReverse = 1f; // reverse away from the wall
+        float z = rig.Car.RB.Position.Z;
+        Frames(240);
+        Assert.True(rig.Car.RB.Position.Z < z - 3f, $"reversed from {z} to {rig.Car.RB.Position.Z}");
+    }
 }

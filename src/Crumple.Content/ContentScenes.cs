@@ -10,5 +10,6 @@ public static class ContentScenes
         SceneManager.Register("Empty", static _ => { });
         Scenes.TestGroundScene.Register();
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
+        Scenes.ArenaScene.Register();
     }
 }

@@ -14,6 +14,7 @@ public static class GameContent
         if (registered) return;
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
+        Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
         ContentScenes.Register();
     }
 

@@ -9,7 +9,16 @@ public static class SettingsAsset
     public static Settings Create()
     {
         var game = new GameSettings { Name = "GameSettings", EnumMeasurementSystem = MeasurementSystem.KM };
-        var resources = new ResourcesSettings { Name = "ResourcesSettings", DefaultGroundDetection = GroundDetectionTemplate.Create() };
+        var resources = new ResourcesSettings
+        {
+            Name = "ResourcesSettings",
+            DefaultGroundDetection = GroundDetectionTemplate.Create(),
+            PlayerControllerPrefab = Player.PlayerTemplates.Desktop(),
+            PlayerControllerPrefab_ForMobile = Player.PlayerTemplates.Mobile(),
+        };
+        // The templates a repaired car is re-created from, matched by vehicle name.
+        game.AvailableVehicles.Add(Vehicles.CarTemplates.Hatchback());
+        game.AvailableVehicles.Add(Vehicles.CarTemplates.Coupe());
         return new Settings { Name = "Settings", GameSettings = game, ResourcesSettings = resources };
     }
 }

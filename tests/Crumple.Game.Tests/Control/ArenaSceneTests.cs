@@ -1,0 +1,63 @@
+using Crumple.Content;
+using Crumple.Content.Player;
+using Crumple.Engine.Input;
+using Crumple.Engine.Scenes;
+using Crumple.Engine.Storage;
+using Crumple.Engine.Timing;
+using Crumple.Game.Camera;
+using Crumple.Game.Control;
+using Crumple.Game.Core;
+using Crumple.Game.UI;
+
+namespace Crumple.Game.Tests.Control;
+
+/// <summary>The shipped Arena with the shipped settings: templates wired, cars switchable, touch layer by platform.</summary>
+public class ArenaSceneTests : PlayerTest
+{
+    public ArenaSceneTests()
+    {
+        Resources.Register("Settings", SettingsAsset.Create);
+        B.ClearCache();
+        Input.Map = InputBindings.Create();
+    }
+
+    [Fact]
+    public void Desktop_player_is_bound_with_input_camera_and_dashboard_and_N_cycles_the_three_cars()
+    {
+        SceneManager.LoadSceneNow("Arena");
+        Frames(2);
+        var controller = GameController.Instance!;
+        Assert.Equal(["Hatchback", "Coupe", "Hatchback (yellow)"], controller.AllCars.Select(c => c.SceneObject.Name));
+        Assert.Equal("PlayerController_Hatchback", controller.Player1!.SceneObject.Name);
+        var player = (PlayerController)controller.Player1;
+        Assert.Collection(player.InitializeObjects,
+            o => Assert.IsType<UserInput>(o),
+            o => Assert.True(((CameraController)o).CameraPresets.Count >= 3 && !((CameraController)o).CameraPresets[0].IsFirstPerson),
+            o => Assert.IsType<CarStateUI>(o));
+        Assert.All(player.InitializeObjects, o => Assert.Same(controller.PlayerCar1, o.Vehicle));
+        Assert.False(MobileUI.Instance!.SceneObject.ActiveSelf);
+
+        Hold(Key.N);
+        Frames(1);
+        Hold();
+        Frames(2);
+        Assert.Equal("PlayerController_Coupe", controller.Player1!.SceneObject.Name);
+        Assert.Single(SceneObject.FindObjectsByType<PlayerController>());
+        Assert.Single(SceneObject.FindObjectsByType<CameraController>());
+    }
+
+    [Fact]
+    public void On_a_touch_platform_the_touch_template_and_layer_are_used()
+    {
+        GameTime.IsMobilePlatform = true;
+        SceneManager.LoadSceneNow("Arena");
+        Frames(2);
+        Assert.True(MobileUI.Instance!.SceneObject.ActiveSelf);
+        var player = GameController.Instance!.Player1!;
+        Assert.StartsWith("PlayerController_", player.SceneObject.Name);
+        // The touch template keeps the dashboard at the top edge, clear of the pedals.
+        var dial = player.Transform.Find("Dashboard/Tachometer")!.SceneObject.GetComponent<Crumple.Engine.UI.RectTransform>()!;
+        Assert.Equal(1f, dial.AnchorMin.Y);
+        Assert.Equal(2, MobileUI.Instance.SelectNextCarButton!.OnClick.ListenerCount + MobileUI.Instance.ChangeViewButton!.OnClick.ListenerCount);
+    }
+}

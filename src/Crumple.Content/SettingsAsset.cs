@@ -17,8 +17,8 @@ public static class SettingsAsset
             PlayerControllerPrefab_ForMobile = Player.PlayerTemplates.Mobile(),
         };
         // The templates a repaired car is re-created from, matched by vehicle name.
-        game.AvailableVehicles.Add(Vehicles.CarTemplates.Hatchback());
-        game.AvailableVehicles.Add(Vehicles.CarTemplates.Coupe());
+        game.AvailableVehicles.Add(Vehicles.ShippedCars.Hatchback());
+        game.AvailableVehicles.Add(Vehicles.ShippedCars.Coupe());
         return new Settings { Name = "Settings", GameSettings = game, ResourcesSettings = resources };
     }
 }

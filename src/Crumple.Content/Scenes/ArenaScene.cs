@@ -101,11 +101,9 @@ public static class ArenaScene
             spawn.Transform.LocalPosition = starts[i];
             scene.Add(spawn);
         }
-        AddCar(scene, CarTemplates.Hatchback(), "Hatchback", starts[0]);
-        AddCar(scene, CarTemplates.Coupe(), "Coupe", starts[1]);
-        var yellow = CarTemplates.HatchbackSpec();
-        yellow.Color = new Vector4(0.95f, 0.75f, 0.1f, 1f);
-        AddCar(scene, CarTemplates.Build(yellow), "Hatchback (yellow)", starts[2]);
+        AddCar(scene, ShippedCars.Hatchback(), "Hatchback", starts[0]);
+        AddCar(scene, ShippedCars.Coupe(), "Coupe", starts[1]);
+        AddCar(scene, ShippedCars.Hatchback(new Vector4(0.95f, 0.75f, 0.1f, 1f)), "Hatchback (yellow)", starts[2]);
 
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();

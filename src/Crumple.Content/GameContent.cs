@@ -9,6 +9,9 @@ public static class GameContent
 {
     private static bool registered;
 
+    /// <summary>The scripted drive the Arena runs ("drive" or "crash"), or null for none; set from the command line.</summary>
+    public static string? Demo { get; set; }
+
     public static void Register()
     {
         if (registered) return;

@@ -37,6 +37,7 @@ internal static class Host
     public static void Configure(LaunchOptions options)
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
+        Crumple.Content.GameContent.Demo = options.Demo;
         // Without a window the mixer still renders each frame's sound, so it can be captured headless too.
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }

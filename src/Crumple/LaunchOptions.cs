@@ -17,7 +17,8 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public int? Seed { get; private set; }
-    public bool Demo { get; private set; }
+    /// <summary>The scripted drive asked for ("drive" or "crash"), or null.</summary>
+    public string? Demo { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -32,7 +33,7 @@ public sealed class LaunchOptions
           --size WxH            window size (default 1280x720)
           --mobile              use the phone layout with on-screen touch controls
           --touch               the mouse acts as one finger
-          --demo                a scripted drive (for showing and testing the game)
+          --demo [drive|crash]  a scripted drive in the Arena; "crash" hits the crash wall at 72 km/h
           --seed N              seed of the game's random numbers
           --help                show this text
         """;
@@ -60,7 +61,11 @@ public sealed class LaunchOptions
                 case "--touch": o.Touch = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--demo": o.Demo = true; break;
+                case "--demo":
+                    // The mode is optional: a following word that is not an option names it.
+                    o.Demo = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "drive";
+                    if (o.Demo is not ("drive" or "crash")) throw new ArgumentException($"--demo wants drive or crash, got '{o.Demo}'.");
+                    break;
                 case "--seed": o.Seed = (int)ParseLong(a, Next()); break;
                 case "--size":
                     {

@@ -66,6 +66,8 @@ public static class CarDamageContent
 
         var damage = root.AddComponent<VehicleDamageController>();
         damage.DamageDistanceCurve = DamageDistanceCurve();
+        // Deeper dents than the defaults: a 72 km/h wall hit should read as a crash from the chase view.
+        damage.DeformMultiplier = 0.8f;
         if (wheels is not null) damage.IgnoreFindInChildsMeshesAndColliders.Add(wheels);
         var steer = car.SteerWheel?.SceneObject.GetComponent<MeshFilter>();
         if (steer is not null) damage.IgnoreDeformMeshes.Add(steer);

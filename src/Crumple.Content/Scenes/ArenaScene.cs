@@ -124,10 +124,10 @@ public static class ArenaScene
 
         scene.Add(TouchControls.Create());
 
-        if (Environment.GetCommandLineArgs().Contains("--demo"))
+        if (GameContent.Demo is { } mode)
         {
             var demo = new SceneObject("Demo driver");
-            demo.AddComponent<ArenaDemoDriver>();
+            demo.AddComponent<ArenaDemoDriver>().Crash = mode == "crash";
             scene.Add(demo);
         }
     }

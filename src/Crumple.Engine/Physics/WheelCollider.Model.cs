@@ -94,26 +94,41 @@ public sealed partial class WheelCollider
         float hs = h / steps;
         float tm = MotorTorque, tb = MathF.Max(0, BrakeTorque);
         float alpha = r * r / inertia + 1f / mf;
-        float vxs = vx, vys = vy, jx = 0, jy = 0, sx = 0, sy = 0;
+        // Everything the sub-steps share is worked out once: each sub-step is a chain of dependent operations, so
+        // divisions and curve set-up inside it cost far more than their count suggests.
+        var gripX = new Grip(fc);
+        var gripY = new Grip(sc);
+        float invDenom = 1f / denom, invInertia = 1f / inertia;
+        float invMf = 1f / mf, invMs = 1f / ms;
+        float invFxMax = 1f / fxMax, invFyMax = 1f / fyMax;
+        float loadX = kF * load, loadY = kS * load;
+        float slopeToKx = loadX * invDenom, slopeToKy = loadY * invDenom;
+        float hsAlpha = hs * alpha;
+        float duMotor = hs * r * tm * invInertia;
+        float hsInvInertia = hs * invInertia;
+        float damping = WheelDampingRate;
+        float w = omega;
+        float vxs = vx, vys = vy, sumX = 0, sumY = 0, sx = 0, sy = 0;
         for (int i = 0; i < steps; i++)
         {
             // Longitudinal: implicit in the slip speed u = ωr − v, so a stiff tyre cannot oscillate.
-            float u = omega * r - vxs;
-            sx = u / denom;
-            float cx = fc.Evaluate(MathF.Abs(sx), out float slopeX);
-            float fx = MathF.Sign(sx) * cx * kF * load;
-            float kx = MathF.Max(0, slopeX) * kF * load / denom;
-            float du = hs * (r * tm / inertia - alpha * fx) / (1 + hs * alpha * kx);
+            float u = w * r - vxs;
+            sx = u * invDenom;
+            float cx = gripX.Evaluate(MathF.Abs(sx), out float slopeX);
+            float fx = MathF.CopySign(cx * loadX, sx);
+            float kx = MathF.Max(0, slopeX) * slopeToKx;
+            float du = (duMotor - hsAlpha * fx) / (1 + hsAlpha * kx);
             float fxe = fx + kx * du;
 
-            sy = vys / denom;
-            float cy = sc.Evaluate(MathF.Abs(sy), out float slopeY);
-            float fy = -MathF.Sign(sy) * cy * kS * load;
-            float ky = MathF.Max(0, slopeY) * kS * load / denom;
+            sy = vys * invDenom;
+            float cy = gripY.Evaluate(MathF.Abs(sy), out float slopeY);
+            float fy = -MathF.CopySign(cy * loadY, sy);
+            float ky = MathF.Max(0, slopeY) * slopeToKy;
             float dvy = hs * fy / (ms + hs * ky);
             float fye = fy - ky * dvy;
 
-            float e = (fxe / fxMax) * (fxe / fxMax) + (fye / fyMax) * (fye / fyMax);
+            float ex = fxe * invFxMax, ey = fye * invFyMax;
+            float e = ex * ex + ey * ey;
             if (e > 1)
             {
                 float k = 1 / MathF.Sqrt(e);
@@ -121,14 +136,17 @@ public sealed partial class WheelCollider
                 fye *= k;
             }
 
-            omega += hs * (tm - fxe * r) / inertia;
-            ApplyBrake(hs, inertia, tb);
-            vxs += hs * fxe / mf;
-            vys += hs * fye / ms;
-            jx += fxe * hs;
-            jy += fye * hs;
+            w += (tm - fxe * r) * hsInvInertia;
+            // Brake and spin damping move ω toward 0 and never past it.
+            float dec = (tb + damping * MathF.Abs(w)) * hsInvInertia;
+            w = MathF.Abs(w) <= dec ? 0 : w - MathF.CopySign(dec, w);
+            vxs += hs * fxe * invMf;
+            vys += hs * fye * invMs;
+            sumX += fxe;
+            sumY += fye;
         }
-        float fxAvg = jx / h, fyAvg = jy / h;
+        omega = w;
+        float fxAvg = sumX / steps, fyAvg = sumY / steps;
 
         // Near a standstill: static friction toward a ground anchor (no creep, no jitter).
         float planar = MathF.Sqrt(vx * vx + vy * vy);
@@ -206,6 +224,43 @@ public sealed partial class WheelCollider
         const float twoPi = 2 * MathF.PI;
         if (a > twoPi || a < -twoPi) a %= twoPi;
         return a;
+    }
+
+    /// <summary>A friction curve with its divisions done once, for the sub-step loop (same shape as <see cref="WheelFrictionCurve.Evaluate(float, out float)"/>).</summary>
+    private readonly struct Grip
+    {
+        private readonly float es, invEs, asl, invW, ev, av, d, rise, ease;
+
+        public Grip(in WheelFrictionCurve c)
+        {
+            es = MathF.Max(c.ExtremumSlip, 1e-4f);
+            asl = MathF.Max(c.AsymptoteSlip, es + 1e-4f);
+            invEs = 1f / es;
+            invW = 1f / (asl - es);
+            ev = c.ExtremumValue;
+            av = c.AsymptoteValue;
+            d = av - ev;
+            rise = 2 * ev * invEs;
+            ease = 6 * d * invW;
+        }
+
+        public float Evaluate(float s, out float slope)
+        {
+            if (s < es)
+            {
+                float t = s * invEs;
+                slope = rise * (1 - t);
+                return ev * t * (2 - t);
+            }
+            if (s < asl)
+            {
+                float t = (s - es) * invW;
+                slope = ease * t * (1 - t);
+                return ev + d * t * t * (3 - 2 * t);
+            }
+            slope = 0;
+            return av;
+        }
     }
 
     private static float EffectiveMass(Jitter2.Dynamics.RigidBody jb, float mass, Vector3 point, Vector3 dir)

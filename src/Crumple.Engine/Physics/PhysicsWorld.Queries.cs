@@ -107,6 +107,54 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // Boxes around rays are padded so a ray along a flat box (a level triangle) still counts as inside it.
+    private const float CastPad = 1e-3f;
+
+    /// <summary>
+    /// <see cref="Raycast"/> (no triggers) limited to <paramref name="candidates"/>, which must hold every shape
+    /// whose bounds meet the ray: the nearest accepted hit, or false.
+    /// </summary>
+    internal bool RaycastAmong(List<IDynamicTreeProxy> candidates, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, JBody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        castMask = layerMask;
+        castTriggers = false;
+        castIgnore = ignore;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var end = origin + dir * max;
+        var segMin = Vector3.Min(origin, end) - new Vector3(CastPad);
+        var segMax = Vector3.Max(origin, end) + new Vector3(CastPad);
+        IColliderShape? best = null;
+        float bestLambda = max;
+        var bestNormal = JVector.Zero;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var proxy = candidates[i];
+            if (!Accept(proxy) || proxy is not IRayCastable shape) continue;
+            var bounds = proxy.WorldBoundingBox;
+            if (bounds.Min.X > segMax.X || bounds.Min.Y > segMax.Y || bounds.Min.Z > segMax.Z
+                || bounds.Max.X < segMin.X || bounds.Max.Y < segMin.Y || bounds.Max.Z < segMin.Z) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
+            // As in the tree cast: shapes the ray starts in are not hits; the first of equal hits wins.
+            if (normal.LengthSquared() == 0 || lambda > bestLambda || (best is not null && lambda == bestLambda)) continue;
+            best = (IColliderShape)proxy;
+            bestLambda = lambda;
+            bestNormal = normal;
+        }
+        castIgnore = null;
+        if (best is null) return false;
+        hit.Point = origin + dir * bestLambda;
+        hit.Normal = bestNormal.ToV();
+        hit.Distance = bestLambda;
+        hit.Collider = best.Owner;
+        return true;
+    }
+
     internal int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, bool hitTriggers)
     {
         results.Clear();

@@ -1,22 +1,51 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Crumple.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<IDynamicTreeProxy> wheelCandidates = new();
+
     private void StepWheels(float dt)
     {
         if (wheels.Count == 0) return;
         for (int i = 0; i < bodies.Count; i++) bodies[i].groundedWheels = 0;
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            var w = wheels[i];
-            if (w.Cast(this) && w.body is not null) w.body.groundedWheels++;
-        }
+        for (int i = 0; i < wheels.Count; i++) wheels[i].BeginCast();
+        for (int i = 0; i < bodies.Count; i++) CastWheels(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) ShareSprungMass(bodies[i]);
         var g = Gravity;
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt, g);
+    }
+
+    /// <summary>
+    /// Casts the suspension rays of one body's wheels. The tree is searched once for the box around all of them and
+    /// each ray is then tested against those few shapes: four separate ray queries would walk the same branches.
+    /// </summary>
+    private void CastWheels(RigidBody rb)
+    {
+        var ws = rb.wheels;
+        if (ws.Count == 0) return;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int k = 0; k < ws.Count; k++)
+        {
+            var w = ws[k];
+            var a = w.CastOrigin;
+            var b = a + w.CastDirection * MathF.Max(0, w.CastLength);
+            min = Vector3.Min(min, Vector3.Min(a, b));
+            max = Vector3.Max(max, Vector3.Max(a, b));
+        }
+        if (!(min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z)) return;
+        var pad = new Vector3(CastPad);
+        var box = new JBoundingBox((min - pad).ToJ(), (max + pad).ToJ());
+        wheelCandidates.Clear();
+        world.DynamicTree.Query(wheelCandidates, box);
+        for (int k = 0; k < ws.Count; k++)
+            if (ws[k].Cast(this, wheelCandidates)) rb.groundedWheels++;
+        wheelCandidates.Clear();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Crumple.Engine.Physics;
@@ -10,17 +11,26 @@ public sealed partial class WheelCollider
     private const float VelocityGain = 0.5f;
     private const float AnchorGain = 0.1f;
 
-    /// <summary>Phase 1: the suspension cast. Returns true when grounded.</summary>
-    internal bool Cast(PhysicsWorld world)
+    /// <summary>Phase 1a: where this step's suspension ray starts and which way is up; not grounded until a cast says so.</summary>
+    internal void BeginCast()
     {
         var t = Transform;
         up = t.Up;
         mount = t.TransformPoint(Center);
         grounded = false;
+    }
+
+    /// <summary>The suspension ray's start, direction and length (after <see cref="BeginCast"/>).</summary>
+    internal Vector3 CastOrigin => mount;
+    internal Vector3 CastDirection => -up;
+    internal float CastLength => SuspensionDistance + Radius;
+
+    /// <summary>Phase 1b: the suspension cast against the shapes gathered around this wheel's body. Returns true when grounded.</summary>
+    internal bool Cast(PhysicsWorld world, List<IDynamicTreeProxy> candidates)
+    {
         if (body?.body is null) return false;
-        float length = SuspensionDistance + Radius;
         int mask = Physics.GetLayerCollisionMask(SceneObject.Layer) & Physics.DefaultRaycastLayers;
-        if (!world.Raycast(mount, -up, out var rh, length, mask, false, body.body)) return false;
+        if (!world.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
         grounded = true;
         hitDistance = rh.Distance;
         hit.Point = rh.Point;

@@ -136,6 +136,42 @@ public class WheelColliderTests : PhysicsTest
     }
 
     [Fact]
+    public void Suspension_casts_find_the_ground_a_plain_ray_cast_finds()
+    {
+        // Sloped terrain triangles under everything; a step under the front left wheel; a trigger and an
+        // ignore-raycast block (neither is ground) under the front right; a kinematic box under the rear left.
+        var field = new Heightfield(11, 11, 1f);
+        for (int r = 0; r < field.Rows; r++)
+            for (int c = 0; c < field.Columns; c++)
+                field[r, c] = 0.05f * c + 0.03f * r;
+        var terrain = Crumple.Engine.Scenes.SceneObject.Create("terrain");
+        terrain.Transform.Position = new Vector3(-5, -0.4f, -5);
+        terrain.AddComponent<TerrainCollider>().Heightfield = field;
+        var rig = VehicleRig.Build(new Vector3(0, 0.2f, 0), Quaternion.CreateFromYawPitchRoll(0.2f, 0.03f, -0.02f));
+        Vector3 Under(int wheel, float drop, float height) => rig.Wheels[wheel].Transform.Position - new Vector3(0, drop + height * 0.5f, 0);
+        StaticBox("step", Under(0, 0.1f, 0.4f), new Vector3(0.6f, 0.4f, 0.6f));
+        StaticBox("trigger", Under(1, 0.05f, 0.6f), new Vector3(0.6f, 0.6f, 0.6f), trigger: true);
+        StaticBox("unseen", Under(1, 0.08f, 0.6f), new Vector3(0.5f, 0.6f, 0.5f), layer: Crumple.Engine.Physics.Physics.IgnoreRaycastLayer);
+        Box("loose", Under(2, 0.15f, 0.3f), new Vector3(0.5f, 0.3f, 0.5f), 5).IsKinematic = true;
+        var rays = rig.Body.SceneObject.AddComponent<SuspensionRays>();
+        rays.Wheels = rig.Wheels;
+        Steps(2);
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            var w = rig.Wheels[i];
+            bool expected = Crumple.Engine.Physics.Physics.Raycast(rays.From[i], rays.Down[i], out var ray, w.SuspensionDistance + w.Radius);
+            Assert.Equal(expected, w.GetGroundHit(out var hit));
+            Assert.True(expected, $"{w.SceneObject.Name} finds no ground");
+            Assert.Same(ray.Collider, hit.Collider);
+            Assert.True(Vector3.Distance(ray.Point, hit.Point) < 1e-4f, $"{w.SceneObject.Name}: {hit.Point} vs {ray.Point}");
+            seen.Add(hit.Collider!.SceneObject.Name);
+        }
+        Assert.Equal(new HashSet<string> { "step", "terrain", "loose" }, seen);
+    }
+
+    [Fact]
     public void A_wheel_in_the_air_or_disabled_pushes_nothing()
     {
         var rig = VehicleRig.Build(new Vector3(0, 20, 0), Quaternion.Identity);
@@ -149,5 +185,22 @@ public class WheelColliderTests : PhysicsTest
 
         rig.Wheels[0].Enabled = false;
         Assert.False(rig.Wheels[0].IsGrounded);
+    }
+}
+
+/// <summary>Keeps where each wheel's suspension ray starts in the step that is about to run.</summary>
+public sealed class SuspensionRays : Crumple.Engine.Scenes.Component
+{
+    public WheelCollider[] Wheels = [];
+    public Vector3[] From = new Vector3[4], Down = new Vector3[4];
+
+    public override void FixedUpdate()
+    {
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var t = Wheels[i].Transform;
+            From[i] = t.TransformPoint(Wheels[i].Center);
+            Down[i] = -t.Up;
+        }
     }
 }

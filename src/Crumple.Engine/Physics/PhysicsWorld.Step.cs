@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.teleported) rb.Transform.SetPositionAndRotation(rb.currPos, rb.currRot);
+            if (!rb.teleported) Place(rb, rb.currPos, rb.currRot);
         }
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].teleported) Remember(bodies[i]);
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
                 rb.prevRot = rb.currRot = rot;
                 rb.hasMove = rb.hasMoveRot = false;
             }
-            rb.Transform.SetPositionAndRotation(rb.currPos, rb.currRot);
+            Place(rb, rb.currPos, rb.currRot);
 
             if (rb.IsKinematic)
             {
@@ -133,6 +133,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);
     }
 
+    // A pose write dirties the body's whole subtree (every child rebuilds its matrix on its next read), so a write
+    // that would change nothing is skipped: a body at rest, or one already showing its physics pose.
+    private static void Place(RigidBody rb, Vector3 pos, Quaternion rot)
+    {
+        var t = rb.Transform;
+        if (t.Position == pos && t.Rotation == rot) return;
+        t.SetPositionAndRotation(pos, rot);
+    }
+
     private static void Remember(RigidBody rb)
     {
         var t = rb.Transform;
@@ -152,7 +161,7 @@ public sealed partial class PhysicsWorld
             rb.prevRot = rb.currRot;
             rb.currPos = pos;
             rb.currRot = rot;
-            rb.Transform.SetPositionAndRotation(pos, rot);
+            Place(rb, pos, rot);
         }
         for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);
     }
@@ -176,7 +185,7 @@ public sealed partial class PhysicsWorld
             if (rb.teleported || !rb.Interpolate || rb.IsKinematic) continue;
             var pos = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
             var rot = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
-            rb.Transform.SetPositionAndRotation(pos, rot);
+            Place(rb, pos, rot);
         }
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].teleported) Remember(bodies[i]);

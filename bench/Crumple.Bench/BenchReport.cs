@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -47,6 +48,26 @@ public sealed class BenchReport
         int[] a => "[" + string.Join(", ", a) + "]",
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "null",
     };
+
+    /// <summary>
+    /// Keeps stepping until <paramref name="seconds"/> of wall time have passed since <paramref name="started"/>:
+    /// the runtime compiles hot code again, optimised, only after it has run for a while, and a short run would time
+    /// that start-up rather than the steady step.
+    /// </summary>
+    public static void WarmUp(Action step, Stopwatch started, double seconds)
+    {
+        while (started.Elapsed.TotalSeconds < seconds) step();
+    }
+
+    /// <summary>"--warmup-seconds S" (default 2): wall time to keep stepping before timing; 0 times from the first steps.</summary>
+    public static double WarmUpSeconds(string[] args) => DoubleOption(args, "--warmup-seconds", 2.0);
+
+    /// <summary>Reads "--name value" from the options, or the default.</summary>
+    public static double DoubleOption(string[] args, string name, double fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
 
     /// <summary>Reads "--name value" from the options, or the default.</summary>
     public static int IntOption(string[] args, string name, int fallback)

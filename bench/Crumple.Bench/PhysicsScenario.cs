@@ -9,6 +9,8 @@ namespace Crumple.Bench;
 /// <summary>
 /// N test cars (a 1200 kg box on four wheel colliders) driving on flat ground, stepped through the engine, beside a
 /// bare Jitter2 world with the same boxes and the same number of ray casts. Reports time and allocations per step.
+/// Options: --bodies N (default 20), --steps S (default 1000), --warmup-seconds W (default 2: both worlds step that
+/// long at rest before the timed driving, so the timing sees optimised code).
 /// </summary>
 public static class PhysicsScenario
 {
@@ -16,6 +18,7 @@ public static class PhysicsScenario
     {
         int bodies = BenchReport.IntOption(args, "--bodies", 20);
         int steps = BenchReport.IntOption(args, "--steps", 1000);
+        double warmUp = BenchReport.WarmUpSeconds(args);
         const int warmup = 300;
         const float spacing = 12f;
 
@@ -29,10 +32,16 @@ public static class PhysicsScenario
         for (int i = 0; i < bodies; i++)
             cars.Add(BuildCar(new Vector3((i % side) * spacing, 0.55f, (i / side) * spacing)));
 
-        // Settle, then drive slowly in circles so the tyres, casts and contacts all do real work.
+        // Settle (and let the runtime optimise the hot code while parked), then drive slowly in circles so the tyres,
+        // casts and contacts all do real work.
+        var started = Stopwatch.StartNew();
         for (int i = 0; i < warmup; i++)
         {
-            if (i == 100) foreach (var ws in cars) { ws[2].MotorTorque = ws[3].MotorTorque = 60; ws[0].SteerAngle = ws[1].SteerAngle = 15; }
+            if (i == 100)
+            {
+                BenchReport.WarmUp(GameLoop.StepFixed, started, warmUp);
+                foreach (var ws in cars) { ws[2].MotorTorque = ws[3].MotorTorque = 60; ws[0].SteerAngle = ws[1].SteerAngle = 15; }
+            }
             GameLoop.StepFixed();
         }
         var sw = new Stopwatch();
@@ -44,7 +53,7 @@ public static class PhysicsScenario
         double ms = sw.Elapsed.TotalMilliseconds / steps;
         EngineState.Reset();
 
-        var (rawMs, _) = PhysicsBaseline.Measure(bodies, warmup, steps, spacing);
+        var (rawMs, _) = PhysicsBaseline.Measure(bodies, warmup, steps, spacing, warmUp);
         new BenchReport("physics")
             .Add("bodies", bodies)
             .Add("steps", steps)

@@ -11,7 +11,8 @@ namespace Crumple.Bench;
 
 /// <summary>
 /// N reference cars driving scripted circles on TestGround: fixed-step cost, cost per simulated car-second,
-/// real-time factor and allocations. Options: --cars N (default 20), --steps S (default 1500).
+/// real-time factor and allocations. Options: --cars N (default 20), --steps S (default 1500), --warmup-seconds W
+/// (default 2: the cars keep driving that long before timing starts).
 /// </summary>
 public static class StepScenario
 {
@@ -19,6 +20,7 @@ public static class StepScenario
     {
         int cars = BenchReport.IntOption(args, "--cars", 20);
         int steps = BenchReport.IntOption(args, "--steps", 1500);
+        double warmUp = BenchReport.WarmUpSeconds(args);
         GameContent.Register();
         EngineState.Reset();
         SceneManager.LoadSceneNow(TestGroundScene.Name, scene =>
@@ -38,7 +40,9 @@ public static class StepScenario
                 scene.Add(car);
             }
         });
+        var started = Stopwatch.StartNew();
         for (int i = 0; i < 250; i++) GameLoop.StepFixed();
+        BenchReport.WarmUp(GameLoop.StepFixed, started, warmUp);
 
         var sw = Stopwatch.StartNew();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();

@@ -13,7 +13,8 @@ namespace Crumple.Engine.Physics;
 /// </summary>
 internal static class PhysicsBaseline
 {
-    public static (double MsPerStep, double BytesPerStep) Measure(int bodies, int warmup, int steps, float spacing)
+    /// <summary>Runs <paramref name="warmup"/> steps (and at least <paramref name="warmupSeconds"/> of wall time), then times <paramref name="steps"/>.</summary>
+    public static (double MsPerStep, double BytesPerStep) Measure(int bodies, int warmup, int steps, float spacing, double warmupSeconds = 0)
     {
         using var world = new World { AllowDeactivation = true, SubstepCount = 4, Gravity = new JVector(0, -9.81f, 0) };
         var ground = world.CreateRigidBody();
@@ -48,7 +49,8 @@ internal static class PhysicsBaseline
             }
             world.Step(0.02f, false);
         }
-        for (int i = 0; i < warmup; i++) Step();
+        var started = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || started.Elapsed.TotalSeconds < warmupSeconds; i++) Step();
         var sw = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();

@@ -7,6 +7,8 @@ namespace Crumple.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> wheelCandidates = new();
+    private WheelCollider.TyreSteps[] tyres = new WheelCollider.TyreSteps[16];
+    private WheelCollider[] tyreWheels = new WheelCollider[16];
 
     private void StepWheels(float dt)
     {
@@ -17,7 +19,22 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) ShareSprungMass(bodies[i]);
         var g = Gravity;
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt, g);
+        if (tyres.Length < wheels.Count) tyres = new WheelCollider.TyreSteps[Math.Max(wheels.Count, 2 * tyres.Length)];
+        if (tyreWheels.Length < wheels.Count) tyreWheels = new WheelCollider[tyres.Length];
+        int live = 0;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.BeginSimulate(dt, g, ref tyres[live])) continue;
+            tyreWheels[live++] = w;
+        }
+        // Batches of four: enough independent work to overlap, few enough to stay in registers and cache.
+        for (int i = 0; i < live; i += 4) WheelCollider.SubSteps(tyres.AsSpan(i, Math.Min(4, live - i)));
+        for (int i = 0; i < live; i++)
+        {
+            tyreWheels[i].EndSimulate(dt, g, ref tyres[i]);
+            tyreWheels[i] = null!;
+        }
     }
 
     /// <summary>

@@ -39,8 +39,11 @@ public sealed partial class WheelCollider
         return true;
     }
 
-    /// <summary>Phase 2: suspension, spin and tyre forces over one physics step of length <paramref name="h"/>.</summary>
-    internal void Simulate(float h, Vector3 gravity)
+    /// <summary>
+    /// Phase 2a: suspension load, contact frame and everything the tyre sub-steps share, into <paramref name="t"/>.
+    /// False when the wheel is done for this step (in the air, or on no dynamic body): it has just spun freely.
+    /// </summary>
+    internal bool BeginSimulate(float h, Vector3 gravity, ref TyreSteps t)
     {
         float r = MathF.Max(Radius, 1e-3f);
         float inertia = MathF.Max(0.5f * Mass * r * r, 1e-4f);
@@ -51,7 +54,7 @@ public sealed partial class WheelCollider
         {
             anchored = false;
             FreeSpin(h, inertia);
-            return;
+            return false;
         }
 
         var n = hit.Normal;
@@ -117,46 +120,115 @@ public sealed partial class WheelCollider
         float duMotor = hs * r * tm * invInertia;
         float hsInvInertia = hs * invInertia;
         float damping = WheelDampingRate;
-        float w = omega;
-        float vxs = vx, vys = vy, sumX = 0, sumY = 0, sx = 0, sy = 0;
-        for (int i = 0; i < steps; i++)
+        t.Steps = steps;
+        t.R = r;
+        t.Hs = hs;
+        t.Tm = tm;
+        t.Tb = tb;
+        t.GripX = gripX;
+        t.GripY = gripY;
+        t.InvDenom = invDenom;
+        t.InvMf = invMf;
+        t.InvMs = invMs;
+        t.Ms = ms;
+        t.InvFxMax = invFxMax;
+        t.InvFyMax = invFyMax;
+        t.LoadX = loadX;
+        t.LoadY = loadY;
+        t.SlopeToKx = slopeToKx;
+        t.SlopeToKy = slopeToKy;
+        t.HsAlpha = hsAlpha;
+        t.DuMotor = duMotor;
+        t.HsInvInertia = hsInvInertia;
+        t.Damping = damping;
+        t.W = omega;
+        t.Vxs = vx;
+        t.Vys = vy;
+        t.SumX = t.SumY = t.Sx = t.Sy = 0;
+        t.Load = load;
+        t.Point = p;
+        t.Normal = n;
+        t.Forward = f;
+        t.Side = s;
+        t.Vx = vx;
+        t.Vy = vy;
+        t.Mf = mf;
+        t.SprungShare = m_s;
+        t.FxMax = fxMax;
+        t.FyMax = fyMax;
+        t.Ground = groundBody;
+        return true;
+    }
+
+    /// <summary>
+    /// Phase 2b: the tyre sub-steps of several wheels, interleaved. Each wheel's sub-steps form one long chain of
+    /// dependent operations; running the wheels side by side lets the processor overlap their chains. Every wheel
+    /// sees exactly the arithmetic it would alone.
+    /// </summary>
+    internal static void SubSteps(Span<TyreSteps> batch)
+    {
+        int most = 0;
+        for (int k = 0; k < batch.Length; k++) most = Math.Max(most, batch[k].Steps);
+        for (int i = 0; i < most; i++)
+            for (int k = 0; k < batch.Length; k++)
+                if (i < batch[k].Steps) SubStep(ref batch[k]);
+    }
+
+    private static void SubStep(ref TyreSteps t)
+    {
+        float hs = t.Hs, r = t.R;
+        // Longitudinal: implicit in the slip speed u = ωr − v, so a stiff tyre cannot oscillate.
+        float u = t.W * r - t.Vxs;
+        float sx = u * t.InvDenom;
+        float cx = t.GripX.Evaluate(MathF.Abs(sx), out float slopeX);
+        float fx = MathF.CopySign(cx * t.LoadX, sx);
+        float kx = MathF.Max(0, slopeX) * t.SlopeToKx;
+        float du = (t.DuMotor - t.HsAlpha * fx) / (1 + t.HsAlpha * kx);
+        float fxe = fx + kx * du;
+
+        float sy = t.Vys * t.InvDenom;
+        float cy = t.GripY.Evaluate(MathF.Abs(sy), out float slopeY);
+        float fy = -MathF.CopySign(cy * t.LoadY, sy);
+        float ky = MathF.Max(0, slopeY) * t.SlopeToKy;
+        float dvy = hs * fy / (t.Ms + hs * ky);
+        float fye = fy - ky * dvy;
+
+        float ex = fxe * t.InvFxMax, ey = fye * t.InvFyMax;
+        float e = ex * ex + ey * ey;
+        if (e > 1)
         {
-            // Longitudinal: implicit in the slip speed u = ωr − v, so a stiff tyre cannot oscillate.
-            float u = w * r - vxs;
-            sx = u * invDenom;
-            float cx = gripX.Evaluate(MathF.Abs(sx), out float slopeX);
-            float fx = MathF.CopySign(cx * loadX, sx);
-            float kx = MathF.Max(0, slopeX) * slopeToKx;
-            float du = (duMotor - hsAlpha * fx) / (1 + hsAlpha * kx);
-            float fxe = fx + kx * du;
-
-            sy = vys * invDenom;
-            float cy = gripY.Evaluate(MathF.Abs(sy), out float slopeY);
-            float fy = -MathF.CopySign(cy * loadY, sy);
-            float ky = MathF.Max(0, slopeY) * slopeToKy;
-            float dvy = hs * fy / (ms + hs * ky);
-            float fye = fy - ky * dvy;
-
-            float ex = fxe * invFxMax, ey = fye * invFyMax;
-            float e = ex * ex + ey * ey;
-            if (e > 1)
-            {
-                float k = 1 / MathF.Sqrt(e);
-                fxe *= k;
-                fye *= k;
-            }
-
-            w += (tm - fxe * r) * hsInvInertia;
-            // Brake and spin damping move ω toward 0 and never past it.
-            float dec = (tb + damping * MathF.Abs(w)) * hsInvInertia;
-            w = MathF.Abs(w) <= dec ? 0 : w - MathF.CopySign(dec, w);
-            vxs += hs * fxe * invMf;
-            vys += hs * fye * invMs;
-            sumX += fxe;
-            sumY += fye;
+            float k = 1 / MathF.Sqrt(e);
+            fxe *= k;
+            fye *= k;
         }
-        omega = w;
-        float fxAvg = sumX / steps, fyAvg = sumY / steps;
+
+        float w = t.W + (t.Tm - fxe * r) * t.HsInvInertia;
+        // Brake and spin damping move ω toward 0 and never past it.
+        float dec = (t.Tb + t.Damping * MathF.Abs(w)) * t.HsInvInertia;
+        t.W = MathF.Abs(w) <= dec ? 0 : w - MathF.CopySign(dec, w);
+        t.Vxs += hs * fxe * t.InvMf;
+        t.Vys += hs * fye * t.InvMs;
+        t.SumX += fxe;
+        t.SumY += fye;
+        t.Sx = sx;
+        t.Sy = sy;
+    }
+
+    /// <summary>Phase 2c: static friction near a standstill, then the averaged force on the body and the hit report.</summary>
+    internal void EndSimulate(float h, Vector3 gravity, ref TyreSteps t)
+    {
+        var rb = body!;
+        int steps = t.Steps;
+        float r = t.R, tm = t.Tm, tb = t.Tb, load = t.Load, vx = t.Vx, vy = t.Vy, mf = t.Mf, ms = t.Ms, m_s = t.SprungShare;
+        float fxMax = t.FxMax, fyMax = t.FyMax, sx = t.Sx, sy = t.Sy;
+        var p = t.Point;
+        var n = t.Normal;
+        var f = t.Forward;
+        var s = t.Side;
+        var groundBody = t.Ground;
+        t.Ground = null;
+        omega = t.W;
+        float fxAvg = t.SumX / steps, fyAvg = t.SumY / steps;
 
         // Near a standstill: static friction toward a ground anchor (no creep, no jitter).
         float planar = MathF.Sqrt(vx * vx + vy * vy);
@@ -236,8 +308,21 @@ public sealed partial class WheelCollider
         return a;
     }
 
+    /// <summary>One wheel's tyre state and shared terms through the sub-steps of a physics step.</summary>
+    internal struct TyreSteps
+    {
+        public int Steps;
+        public float R, Hs, Tm, Tb, InvDenom, InvMf, InvMs, Ms, InvFxMax, InvFyMax, LoadX, LoadY, SlopeToKx, SlopeToKy;
+        public float HsAlpha, DuMotor, HsInvInertia, Damping;
+        public float W, Vxs, Vys, SumX, SumY, Sx, Sy;
+        public float Load, Vx, Vy, Mf, SprungShare, FxMax, FyMax;
+        public Vector3 Point, Normal, Forward, Side;
+        public RigidBody? Ground;
+        internal Grip GripX, GripY;
+    }
+
     /// <summary>A friction curve with its divisions done once, for the sub-step loop (same shape as <see cref="WheelFrictionCurve.Evaluate(float, out float)"/>).</summary>
-    private readonly struct Grip
+    internal readonly struct Grip
     {
         private readonly float es, invEs, asl, invW, ev, av, d, rise, ease;
 

@@ -57,7 +57,7 @@ public static class TestGroundScene
 
         scene.Add(TestGroundTerrain.Create(TerrainOrigin));
 
-        var slope = new SceneObject("Slope10");
+        var slope = new SceneObject("Slope10") { Layer = ContentLayers.World };
         // A slab whose top face rises 10 % along +Z from the foot; its lower end tucks under the asphalt.
         float thickness = 2f;
         var rotation = Rotations.AngleAxis(-SlopeAngle, Vector3.UnitX);
@@ -92,7 +92,7 @@ public static class TestGroundScene
 
     private static void AddWall(Scene scene, Material material, string name, Vector3 position, Vector3 size, float yaw)
     {
-        var wall = new SceneObject(name);
+        var wall = new SceneObject(name) { Layer = ContentLayers.World };
         wall.Transform.LocalPosition = position;
         wall.Transform.LocalRotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
         wall.AddComponent<BoxCollider>().Size = size;

@@ -34,7 +34,13 @@ public static class TestGroundScene
     /// <summary>Where the car template stands when the scene is opened by name.</summary>
     public static readonly Vector3 SpawnPoint = new(0f, 0.1f, 0f);
 
-    public static void Register() => SceneManager.Register(Name, scene => Build(scene, withCar: true));
+    /// <summary>Registered for play: the ground with a sun, a drivable hatchback and the player's controller.</summary>
+    public static void Register() => SceneManager.Register(Name, scene =>
+    {
+        Player.DrivingSceneKit.AddSun(scene);
+        Build(scene, withCar: true);
+        Player.DrivingSceneKit.AddController(scene);
+    });
 
     /// <summary>Builds the ground into <paramref name="scene"/>; tests and benchmarks pass withCar false and add their own.</summary>
     public static void Build(Scene scene, bool withCar)
@@ -84,7 +90,8 @@ public static class TestGroundScene
 
         if (withCar)
         {
-            var car = CarTemplates.Hatchback().SceneObject;
+            var car = ShippedCars.Hatchback().SceneObject;
+            car.Tag = "Player";
             car.Transform.LocalPosition = SpawnPoint;
             scene.Add(car);
         }

@@ -56,6 +56,10 @@ public static class CarDamageContent
         hull.Convex = true;
         hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", size.Z, size.X, height);
 
+        // The shell is open at the windows, so its inside (roof lining, pillars, floor) is seen from the cabin.
+        var paint = bodyObject.GetComponent<MeshRenderer>()?.Material;
+        if (paint is not null) paint.DoubleSided = true;
+
         var pane = t.Find("Glass");
         pane?.SceneObject.SetActive(false);
         GlassWindows.AddTo(bodyObject.Transform, body);

@@ -66,7 +66,7 @@ public static class CarDamageContent
 
         var eye = car.FirstPersonCameraPos;
         var eyePos = eye is not null ? eye.LocalPosition : new Vector3(-0.36f, 1.12f, -0.05f);
-        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.2f, eyePos.Z + 0.62f));
+        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.15f, eyePos.Z + 0.7f));
 
         var damage = root.AddComponent<VehicleDamageController>();
         damage.DamageDistanceCurve = DamageDistanceCurve();

@@ -52,7 +52,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        farToNear = (a, b) => Vector3.DistanceSquared(b.Transform.Position, sortFrom).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortFrom));
+        // By the middle of what is drawn: the windows of a car body share the body's origin.
+        farToNear = (a, b) => Vector3.DistanceSquared(DrawnCentre(b), sortFrom).CompareTo(Vector3.DistanceSquared(DrawnCentre(a), sortFrom));
         lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -171,6 +172,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawEffects(cam);
         Rlgl.SetCullFace(1);
         End3D();
+    }
+
+    private static Vector3 DrawnCentre(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        return mesh is null ? r.Transform.Position : Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorld);
     }
 
     private static bool QualityAllowsShadows() => GameTime.QualityLevel > 0;

@@ -108,7 +108,8 @@ internal static class Shaders
                 float sh = (shadowParams.x > 0.5 && surface.w > 0.5 && ndl > 0.0) ? sunShadow(n) : 1.0;
                 float gloss = mix(8.0, 160.0, surface.z);
                 vec3 diffuse = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl * sh;
-                vec3 specular = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * surface.z * sh * step(0.0, ndl);
+                // No highlight on the side turned away from a light (the inside of glass, a shell seen from within).
+                vec3 specular = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * surface.z * sh * step(1e-4, ndl);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 d = lightPos[i] - fragPos;
@@ -119,7 +120,7 @@ internal static class Shaders
                     if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-ll, lightDir[i]));
                     float nl = max(dot(n, ll), 0.0);
                     diffuse += lightColor[i] * nl * att;
-                    specular += lightColor[i] * pow(max(dot(n, normalize(ll + v)), 0.0), gloss) * surface.z * att * step(0.0, nl);
+                    specular += lightColor[i] * pow(max(dot(n, normalize(ll + v)), 0.0), gloss) * surface.z * att * step(1e-4, nl);
                 }
                 color = base.rgb * diffuse + specular + emission.rgb;
             }

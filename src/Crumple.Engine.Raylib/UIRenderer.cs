@@ -12,9 +12,7 @@ namespace Crumple.Engine.Raylib;
 internal sealed unsafe class UIRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
-    private const int RlTriangles = 0x0004;
     private const int FontBaseSize = 64;
-    private const int RadialSegments = 48;
 
     private readonly GpuTextures textures;
     private Font font;
@@ -132,8 +130,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         var b = Vector2.Transform(new Vector2(x0, y0), m);
         var cc = Vector2.Transform(new Vector2(x1, y0), m);
         var d = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(RlQuads);
+        Rlgl.CheckRenderBatchLimit(4);
+        BeginTextured(RlQuads, tex);
         Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
@@ -143,52 +141,65 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A pie from the top centre, clockwise by default, covering the fill amount of a turn.</summary>
+    /// <summary>
+    /// The sprite's pie from the top centre (clockwise unless turned off), as a fan of quads whose last two corners
+    /// coincide: quads keep the batch's texture when the draw before was quads too, where switching to triangles
+    /// would start a new batch entry on the default (white) texture.
+    /// </summary>
     private static void DrawRadial(Image img, Matrix3x2 m, Rect r, uint tex, Vector4 c, float u0, float v0, float u1, float v1)
     {
-        var center = r.Center;
-        float sweep = img.FillAmount * MathF.Tau;
-        int segs = Math.Max(1, (int)MathF.Ceiling(RadialSegments * img.FillAmount));
-        float sign = img.FillClockwise ? -1f : 1f;
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(RlTriangles);
+        Span<Vector2> outline = stackalloc Vector2[RadialFill.MaxPoints];
+        int n = RadialFill.Outline(img.FillAmount, img.FillClockwise, outline);
+        if (n < 3) return;
+        // Front faces wind like the plain quad's top-left, bottom-left, bottom-right on screen; a mirroring
+        // transform or a counter-clockwise sweep turns the fan over, so each triangle is put the right way round.
+        var topLeft = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var bottomLeft = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var bottomRight = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        float front = MathF.Sign(Cross(bottomLeft - topLeft, bottomRight - topLeft));
+        if (front == 0f) return;
+        var centre = Vector2.Transform(Local(r, outline[0]), m);
+        Rlgl.CheckRenderBatchLimit(4 * (n - 2));
+        BeginTextured(RlQuads, tex);
         Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
-        var prev = Edge(r, MathF.PI / 2);
-        for (int i = 1; i <= segs; i++)
+        for (int i = 1; i + 1 < n; i++)
         {
-            var next = Edge(r, MathF.PI / 2 + sign * sweep * i / segs);
-            Tri(m, r, center, u0, v0, u1, v1);
-            if (img.FillClockwise)
-            {
-                Tri(m, r, prev, u0, v0, u1, v1);
-                Tri(m, r, next, u0, v0, u1, v1);
-            }
-            else
-            {
-                Tri(m, r, next, u0, v0, u1, v1);
-                Tri(m, r, prev, u0, v0, u1, v1);
-            }
-            prev = next;
+            var a = outline[i];
+            var b = outline[i + 1];
+            var pa = Vector2.Transform(Local(r, a), m);
+            var pb = Vector2.Transform(Local(r, b), m);
+            if (MathF.Sign(Cross(pa - centre, pb - centre)) != front) (a, b) = (b, a);
+            Corner(m, r, outline[0], u0, v0, u1, v1);
+            Corner(m, r, a, u0, v0, u1, v1);
+            Corner(m, r, b, u0, v0, u1, v1);
+            Corner(m, r, b, u0, v0, u1, v1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The point on the rectangle's edge in direction <paramref name="angle"/> from its centre.</summary>
-    private static Vector2 Edge(Rect r, float angle)
+    /// <summary>
+    /// Starts a batch of <paramref name="mode"/> on <paramref name="tex"/>. The texture is set on both sides of
+    /// Begin: Begin resets the texture when it opens a new entry for another mode, and setting it only afterwards
+    /// could open an entry on a stale mode when the current one already holds vertices of another texture.
+    /// </summary>
+    private static void BeginTextured(int mode, uint tex)
     {
-        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
-        float s = MathF.Min(hx / MathF.Max(MathF.Abs(dir.X), 1e-6f), hy / MathF.Max(MathF.Abs(dir.Y), 1e-6f));
-        return r.Center + dir * s;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(tex);
     }
 
-    private static void Tri(Matrix3x2 m, Rect r, Vector2 local, float u0, float v0, float u1, float v1)
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>A point of the unit square (y up) in the rectangle's layout units.</summary>
+    private static Vector2 Local(Rect r, Vector2 unit) => new(r.X + unit.X * r.Width, r.Y + unit.Y * r.Height);
+
+    private static void Corner(Matrix3x2 m, Rect r, Vector2 unit, float u0, float v0, float u1, float v1)
     {
-        float fu = r.Width > 0 ? (local.X - r.X) / r.Width : 0;
-        float fv = r.Height > 0 ? (local.Y - r.Y) / r.Height : 0;
-        Rlgl.TexCoord2f(u0 + (u1 - u0) * fu, v1 - (v1 - v0) * fv);
-        var p = Vector2.Transform(local, m);
+        // Texture v runs down while the unit square's y runs up.
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * unit.X, v1 - (v1 - v0) * unit.Y);
+        var p = Vector2.Transform(Local(r, unit), m);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

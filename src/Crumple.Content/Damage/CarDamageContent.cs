@@ -56,13 +56,17 @@ public static class CarDamageContent
         hull.Convex = true;
         hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", size.Z, size.X, height);
 
+        // The shell is open at the windows, so its inside (roof lining, pillars, floor) is seen from the cabin.
+        var paint = bodyObject.GetComponent<MeshRenderer>()?.Material;
+        if (paint is not null) paint.DoubleSided = true;
+
         var pane = t.Find("Glass");
         pane?.SceneObject.SetActive(false);
         GlassWindows.AddTo(bodyObject.Transform, body);
 
         var eye = car.FirstPersonCameraPos;
         var eyePos = eye is not null ? eye.LocalPosition : new Vector3(-0.36f, 1.12f, -0.05f);
-        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.2f, eyePos.Z + 0.62f));
+        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.15f, eyePos.Z + 0.7f));
 
         var damage = root.AddComponent<VehicleDamageController>();
         damage.DamageDistanceCurve = DamageDistanceCurve();

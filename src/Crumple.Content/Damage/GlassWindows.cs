@@ -14,15 +14,19 @@ public static class GlassWindows
     /// <summary>Health of a side window.</summary>
     public const float SideHealth = 8f;
 
-    /// <summary>Tinted see-through glass.</summary>
-    public static Material IntactMaterial() => new("Glass", new Vector4(0.16f, 0.22f, 0.28f, 0.55f)) { Smoothness = 0.95f };
+    /// <summary>
+    /// Tinted see-through glass, seen from both sides: it lets about two thirds of the view through, so the cabin
+    /// shows from outside and the road stays clear from the driver's seat.
+    /// </summary>
+    public static Material IntactMaterial() => new("Glass", new Vector4(0.3f, 0.38f, 0.44f, 0.32f)) { Smoothness = 0.95f, DoubleSided = true };
 
-    /// <summary>Crazed glass: pale, milky and rough.</summary>
-    public static Material BrokenMaterial() => new("Broken glass", new Vector4(0.82f, 0.86f, 0.88f, 0.85f)) { Smoothness = 0.15f };
+    /// <summary>Crazed glass: pale, milky and rough, from both sides.</summary>
+    public static Material BrokenMaterial() => new("Broken glass", new Vector4(0.82f, 0.86f, 0.88f, 0.85f)) { Smoothness = 0.15f, DoubleSided = true };
 
     /// <summary>
     /// Adds the four windows below <paramref name="parent"/>, cut from <paramref name="body"/> (whose frame is the
-    /// parent's). Returns them windscreen, rear, left, right.
+    /// parent's): the body loses those triangles, so the windows are openings glazed by the glass and not glass
+    /// laid over paint. Returns them windscreen, rear, left, right.
     /// </summary>
     public static GlassDO[] AddTo(Transform parent, Mesh body)
     {
@@ -54,13 +58,23 @@ public static class GlassWindows
             return glass;
         }
 
-        return
+        Func<Vector3, Vector3, bool>[] picks =
         [
-            Make("Windscreen", ScreenHealth, (c, n) => c.Y > belt && n.Z > 0.35f && n.Y > 0.05f && MathF.Abs(c.X) < halfWidth * 0.8f && c.Z > -halfLength * 0.2f),
-            Make("RearWindow", ScreenHealth, (c, n) => c.Y > belt && n.Z < -0.45f && MathF.Abs(c.X) < halfWidth * 0.75f),
-            Make("LeftWindow", SideHealth, (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X < -0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f),
-            Make("RightWindow", SideHealth, (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X > 0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f),
+            (c, n) => c.Y > belt && n.Z > 0.35f && n.Y > 0.05f && MathF.Abs(c.X) < halfWidth * 0.8f && c.Z > -halfLength * 0.2f,
+            (c, n) => c.Y > belt && n.Z < -0.45f && MathF.Abs(c.X) < halfWidth * 0.75f,
+            (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X < -0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f,
+            (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X > 0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f,
         ];
+        GlassDO[] windows =
+        [
+            Make("Windscreen", ScreenHealth, picks[0]),
+            Make("RearWindow", ScreenHealth, picks[1]),
+            Make("LeftWindow", SideHealth, picks[2]),
+            Make("RightWindow", SideHealth, picks[3]),
+        ];
+        // Every window is cut from the whole body first; then the openings are made.
+        GlassMeshes.Cut(body, (c, n) => picks[0](c, n) || picks[1](c, n) || picks[2](c, n) || picks[3](c, n));
+        return windows;
     }
 
     /// <summary>A one-off burst of small glittering shards that fall and fade, hidden until the glass breaks.</summary>

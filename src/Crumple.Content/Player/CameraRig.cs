@@ -12,7 +12,7 @@ namespace Crumple.Content.Player;
 public static class CameraRig
 {
     /// <summary>Layer of the static world (ground, walls, ramps) that pulls the chase view in; cars stay off it.</summary>
-    public const int ObstacleLayer = 9;
+    public const int ObstacleLayer = ContentLayers.World;
 
     private static AudioClip? wind;
 

@@ -34,15 +34,7 @@ public static class ArenaScene
         RenderSettings.Reset();
         RenderSettings.AmbientColor = new Vector4(0.38f, 0.4f, 0.46f, 1f);
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Vector4(1f, 0.96f, 0.9f, 1f);
-        light.Intensity = 1.1f;
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.75f;
-        scene.Add(sun);
+        DrivingSceneKit.AddSun(scene);
 
         var asphalt = new Material("Arena asphalt", new Vector4(0.25f, 0.25f, 0.27f, 1f)) { Smoothness = 0.1f };
         var concrete = new Material("Arena concrete", new Vector4(0.66f, 0.65f, 0.62f, 1f)) { Smoothness = 0.05f };
@@ -105,24 +97,7 @@ public static class ArenaScene
         AddCar(scene, ShippedCars.Coupe(), "Coupe", starts[1]);
         AddCar(scene, ShippedCars.Hatchback(new Vector4(0.95f, 0.75f, 0.1f, 1f)), "Hatchback (yellow)", starts[2]);
 
-        var controllerObject = new SceneObject("GameController");
-        var controller = controllerObject.AddComponent<GameController>();
-        var canvas = new SceneObject("Game UI", controllerObject.Transform);
-        canvas.AddComponent<Canvas>();
-        var labelObject = new SceneObject("Time scale", canvas.Transform);
-        var rt = labelObject.AddComponent<RectTransform>();
-        rt.SetAnchors(new Vector2(0.5f, 1f));
-        rt.SizeDelta = new Vector2(320f, 40f);
-        rt.AnchoredPosition = new Vector2(0f, -40f);
-        var label = labelObject.AddComponent<Text>();
-        label.FontSize = 28f;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = new Vector4(1f, 0.9f, 0.4f, 1f);
-        label.RaycastTarget = false;
-        controller.TimeScaleText = label;
-        scene.Add(controllerObject);
-
-        scene.Add(TouchControls.Create());
+        DrivingSceneKit.AddController(scene);
 
         if (GameContent.Demo is { } mode)
         {

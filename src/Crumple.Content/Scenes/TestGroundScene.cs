@@ -34,7 +34,13 @@ public static class TestGroundScene
     /// <summary>Where the car template stands when the scene is opened by name.</summary>
     public static readonly Vector3 SpawnPoint = new(0f, 0.1f, 0f);
 
-    public static void Register() => SceneManager.Register(Name, scene => Build(scene, withCar: true));
+    /// <summary>Registered for play: the ground with a sun, a drivable hatchback and the player's controller.</summary>
+    public static void Register() => SceneManager.Register(Name, scene =>
+    {
+        Player.DrivingSceneKit.AddSun(scene);
+        Build(scene, withCar: true);
+        Player.DrivingSceneKit.AddController(scene);
+    });
 
     /// <summary>Builds the ground into <paramref name="scene"/>; tests and benchmarks pass withCar false and add their own.</summary>
     public static void Build(Scene scene, bool withCar)
@@ -57,7 +63,7 @@ public static class TestGroundScene
 
         scene.Add(TestGroundTerrain.Create(TerrainOrigin));
 
-        var slope = new SceneObject("Slope10");
+        var slope = new SceneObject("Slope10") { Layer = ContentLayers.World };
         // A slab whose top face rises 10 % along +Z from the foot; its lower end tucks under the asphalt.
         float thickness = 2f;
         var rotation = Rotations.AngleAxis(-SlopeAngle, Vector3.UnitX);
@@ -84,7 +90,8 @@ public static class TestGroundScene
 
         if (withCar)
         {
-            var car = CarTemplates.Hatchback().SceneObject;
+            var car = ShippedCars.Hatchback().SceneObject;
+            car.Tag = "Player";
             car.Transform.LocalPosition = SpawnPoint;
             scene.Add(car);
         }
@@ -92,7 +99,7 @@ public static class TestGroundScene
 
     private static void AddWall(Scene scene, Material material, string name, Vector3 position, Vector3 size, float yaw)
     {
-        var wall = new SceneObject(name);
+        var wall = new SceneObject(name) { Layer = ContentLayers.World };
         wall.Transform.LocalPosition = position;
         wall.Transform.LocalRotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
         wall.AddComponent<BoxCollider>().Size = size;

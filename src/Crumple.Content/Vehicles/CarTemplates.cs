@@ -163,7 +163,7 @@ public static class CarTemplates
         engine.MaxDamage = 40f;
 
         var eye = new SceneObject("FirstPersonCameraPos", root.Transform);
-        eye.Transform.LocalPosition = new Vector3(-0.36f, 1.12f, -0.05f);
+        eye.Transform.LocalPosition = new Vector3(-0.36f, 1.22f, -0.12f);
 
         var steerWheel = new SceneObject("SteerWheel", root.Transform);
         steerWheel.Transform.LocalPosition = new Vector3(-0.36f, 0.92f, 0.42f);

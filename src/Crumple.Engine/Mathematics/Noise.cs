@@ -31,20 +31,14 @@ public static class Noise
     // 6t^5 − 15t^4 + 10t^3: zero first and second derivative at the lattice.
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
+    // The eight gradient directions, read from a table: a switch here made denting a body's vertices branch-bound.
+    private static ReadOnlySpan<float> Gx => [1f, -1f, 0f, 0f, 0.70710678f, 0.70710678f, -0.70710678f, -0.70710678f];
+    private static ReadOnlySpan<float> Gy => [0f, 0f, 1f, -1f, 0.70710678f, -0.70710678f, 0.70710678f, -0.70710678f];
+
     private static float Dot(int ix, int iy, float dx, float dy)
     {
-        const float d = 0.70710678f;
-        switch (Hash(ix, iy) & 7)
-        {
-            case 0: return dx;
-            case 1: return -dx;
-            case 2: return dy;
-            case 3: return -dy;
-            case 4: return (dx + dy) * d;
-            case 5: return (dx - dy) * d;
-            case 6: return (-dx + dy) * d;
-            default: return (-dx - dy) * d;
-        }
+        int g = (int)(Hash(ix, iy) & 7);
+        return Gx[g] * dx + Gy[g] * dy;
     }
 
     // Integer mix of the lattice coordinates; any well-avalanched hash will do.

@@ -109,7 +109,7 @@ public partial class VehicleDamageController
                 float q = Vector3.DistanceSquared(v, p);
                 if (q >= radiusSq) continue;
                 float w = Falloff(curve, q, radiusSq);
-                float z = useNoise ? DentNoise.Gradient(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
+                float z = useNoise ? Noise.Gradient(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
                 verts[i] = v + lf * (w * z);
                 damaged = true;
             }

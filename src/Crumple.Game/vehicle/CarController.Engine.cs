@@ -157,7 +157,8 @@ public partial class CarController
                 CurrentGear = -1;
                 return;
             }
-            if (CurrentAcceleration > 0f)
+            // A gearbox authored without forward gears stays in neutral instead of indexing past its table.
+            if (CurrentAcceleration > 0f && Gearbox.GearsRatio.Length > 0)
             {
                 CurrentGear = 1;
                 return;

@@ -119,6 +119,8 @@ public partial class CarController : VehicleController
         ratios[1] = 0f;
         for (int i = 0; i < gearbox.GearsRatio.Length; i++) ratios[i + 2] = gearbox.GearsRatio[i] * gearbox.MainRatio;
         AllGearsRatio = ratios;
+        if (gearbox.GearsRatio.Length == 0)
+            Crumple.Engine.Diagnostics.Log.Warning($"[{SceneObject.Name}] CarController has no forward gears; it cannot drive forward");
 
         int driveCount = 0;
         for (int i = 0; i < Wheels.Length; i++) if (Wheels[i].DriveWheel) driveCount++;

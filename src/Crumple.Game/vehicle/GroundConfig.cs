@@ -1,3 +1,6 @@
+using Crumple.Engine.Audio;
+using Crumple.Engine.Rendering;
+
 namespace Crumple.Game.Vehicle;
 
 /// <summary>One ground type: tyre grip for the physics, sounds and particles for the effects. Compared by identity.</summary>
@@ -6,6 +9,18 @@ public sealed class GroundConfig
 {
     /// <summary>Editor label.</summary>
     public string Caption = string.Empty;
+
+    /// <summary>Rolling sound on this ground.</summary>
+    public AudioClip? IdleAudioClip;
+
+    /// <summary>Skidding sound on this ground.</summary>
+    public AudioClip? SlipAudioClip;
+
+    /// <summary>Particles while rolling (a template system the effects copy).</summary>
+    public ParticleSystem? IdleParticles;
+
+    /// <summary>Particles while sliding.</summary>
+    public ParticleSystem? SlipParticles;
 
     /// <summary>Wheel particle emission scales with the wheel temperature on this ground.</summary>
     public bool TemperatureDependent;

@@ -4,6 +4,11 @@ using Crumple.Engine.Hosting;
 using Crumple.Engine.Raylib;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
+using Crumple.Engine.Tests.UI;
+using Crumple.Engine.UI;
+using Color = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using Image = Crumple.Engine.UI.Image;
 
 namespace Crumple.Engine.Tests.Smoke;
 
@@ -126,5 +131,95 @@ public sealed class WindowTests : EngineTest
         Assert.Equal(11, platform.MeshUploads);
         Assert.Equal(11, platform.FramesDrawn);
         Assert.All(SceneObject.FindObjectsByType<MeshRenderer>(), r => Assert.True(r.IsVisible));
+    }
+    // Quadrant colours of the test sprite (top-left, top-right, bottom-left, bottom-right as seen on screen).
+    private static readonly (byte R, byte G, byte B) Red = (255, 0, 0), Green = (0, 255, 0), Blue = (0, 0, 255), Yellow = (255, 255, 0);
+
+    private static Sprite Quadrants()
+    {
+        var tex = new Texture(8, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                var c = y < 4 ? (x < 4 ? Red : Green) : (x < 4 ? Blue : Yellow);
+                tex.SetPixel(x, y, c.R, c.G, c.B);
+            }
+        return new Sprite("Quadrants", tex);
+    }
+
+    [XvfbFact]
+    public void Radial_fills_draw_the_sprites_pie_either_way_round()
+    {
+        StartDisplay();
+        string png = Path.Combine(Path.GetTempPath(), $"crumple-radial-{Guid.NewGuid():N}.png");
+        var sprite = Quadrants();
+        // Fill amount, clockwise, and which of the quadrants (TL, TR, BL, BR) must show the sprite.
+        var cases = new (float Amount, bool Clockwise, bool[] Shown)[]
+        {
+            (0.25f, true, [false, true, false, false]),
+            (0.25f, false, [true, false, false, false]),
+            (0.75f, true, [false, true, true, true]),
+            (0.5f, false, [true, false, true, false]),
+            (1f, true, [true, true, true, true]),
+        };
+        using var platform = new RaylibPlatform(new RaylibOptions { Audio = false, Msaa = false, ScreenshotPath = png, ScreenshotFrames = 2 });
+        SceneManager.LoadSceneNow("radial-test", _ => { });
+        var (canvas, _) = UiFixture.Canvas();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var img = UiFixture.Box(canvas.Transform, "Pie " + i, new Vector2(130 + 220 * i, 500), new Vector2(200, 200)).GetComponent<Image>()!;
+            img.Sprite = sprite;
+            img.Type = ImageType.Filled;
+            img.FillMethod = FillMethod.Radial360;
+            img.FillAmount = cases[i].Amount;
+            img.FillClockwise = cases[i].Clockwise;
+        }
+        // An eighth from the top: the wedge reaches the top-right corner and no further.
+        var eighth = UiFixture.Box(canvas.Transform, "Eighth", new Vector2(130, 200), new Vector2(200, 200)).GetComponent<Image>()!;
+        eighth.Sprite = sprite;
+        eighth.Type = ImageType.Filled;
+        eighth.FillMethod = FillMethod.Radial360;
+        eighth.FillAmount = 0.125f;
+        // A plain image drawn after the pies keeps its sprite too.
+        UiFixture.Box(canvas.Transform, "Plain", new Vector2(350, 200), new Vector2(200, 200)).GetComponent<Image>()!.Sprite = sprite;
+
+        var loop = new GameLoop(platform);
+        loop.RunFrame();
+        loop.RunFrame();
+        Assert.True(File.Exists(png), "no screenshot");
+        var image = RL.LoadImage(png);
+        try
+        {
+            Color At(float x, float y)
+            {
+                var p = UiFixture.Screen(x, y);
+                return RL.GetImageColor(image, (int)p.X, (int)p.Y);
+            }
+            void Expect((byte R, byte G, byte B)? want, Color got, string what)
+            {
+                var w = want ?? ((byte)0, (byte)0, (byte)0);
+                bool ok = Math.Abs(got.R - w.R) < 40 && Math.Abs(got.G - w.G) < 40 && Math.Abs(got.B - w.B) < 40;
+                Assert.True(ok, $"{what}: {got.R},{got.G},{got.B}, expected {w.R},{w.G},{w.B}");
+            }
+            var quadrantColours = new[] { Red, Green, Blue, Yellow };
+            var offsets = new[] { new Vector2(-50, 50), new Vector2(50, 50), new Vector2(-50, -50), new Vector2(50, -50) };
+            for (int i = 0; i < cases.Length; i++)
+                for (int q = 0; q < 4; q++)
+                {
+                    var at = new Vector2(130 + 220 * i, 500) + offsets[q];
+                    Expect(cases[i].Shown[q] ? quadrantColours[q] : null, At(at.X, at.Y),
+                        $"fill {cases[i].Amount} {(cases[i].Clockwise ? "clockwise" : "counter-clockwise")}, quadrant {q}");
+                }
+            Expect(Green, At(130 + 60, 200 + 90), "an eighth, above the diagonal");
+            Expect(null, At(130 + 90, 200 + 60), "an eighth, below the diagonal");
+            Expect(null, At(130 - 20, 200 + 90), "an eighth, left of the top centre");
+            Expect(Red, At(350 - 50, 250), "plain image, top-left");
+            Expect(Yellow, At(350 + 50, 150), "plain image, bottom-right");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            File.Delete(png);
+        }
     }
 }

@@ -397,15 +397,4 @@ public class DeformationControllerTests : GameTest
         c.OnCollision([DeformationFixture.Contact(Front, IntoCar)], Vector3.Zero, IntoCar * 5000f, null, true);
         Assert.Contains(LogSink.Lines, l => l.Text.StartsWith("impuls 5", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void Dent_noise_matches_the_engine_noise()
-    {
-        var rng = new Random(3);
-        for (int i = 0; i < 2000; i++)
-        {
-            float x = (float)(rng.NextDouble() * 200 - 100), y = (float)(rng.NextDouble() * 200 - 100);
-            Assert.Equal(Crumple.Engine.Mathematics.Noise.Gradient(x, y), DentNoise.Gradient(x, y), 5);
-        }
-    }
 }

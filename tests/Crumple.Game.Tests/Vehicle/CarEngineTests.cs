@@ -22,6 +22,17 @@ public class CarEngineTests : GameTest
     }
 
     [Fact]
+    public void A_gearbox_without_forward_gears_stays_in_neutral_without_faults()
+    {
+        var car = CarTestBed.Hatchback(c => c.Gearbox.GearsRatio = []);
+        car.Driver().Acceleration = 1f;
+        Steps(100);
+        Assert.Equal(0, car.CurrentGear);
+        Assert.Equal(0, LogSink.Count(Crumple.Engine.Diagnostics.LogLevel.Error));
+        Assert.True(LogSink.ContainsText("has no forward gears"));
+    }
+
+    [Fact]
     public void Full_throttle_shifts_up_through_every_gear_above_the_shift_rpm_and_stops_at_the_last()
     {
         var car = CarTestBed.Hatchback(groundSize: 4000f);

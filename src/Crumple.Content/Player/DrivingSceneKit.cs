@@ -1,0 +1,48 @@
+using System.Numerics;
+using Crumple.Engine.Rendering;
+using Crumple.Engine.Scenes;
+using Crumple.Engine.UI;
+using Crumple.Game.Control;
+
+namespace Crumple.Content.Player;
+
+/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer.</summary>
+public static class DrivingSceneKit
+{
+    public static void AddSun(Scene scene)
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Vector4(1f, 0.96f, 0.9f, 1f);
+        light.Intensity = 1.1f;
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.75f;
+        scene.Add(sun);
+    }
+
+    /// <summary>The game controller (it binds the player to a car tagged "Player") and the touch layer.</summary>
+    public static GameController AddController(Scene scene)
+    {
+        var controllerObject = new SceneObject("GameController");
+        var controller = controllerObject.AddComponent<GameController>();
+        var canvas = new SceneObject("Game UI", controllerObject.Transform);
+        canvas.AddComponent<Canvas>();
+        var labelObject = new SceneObject("Time scale", canvas.Transform);
+        var rt = labelObject.AddComponent<RectTransform>();
+        rt.SetAnchors(new Vector2(0.5f, 1f));
+        rt.SizeDelta = new Vector2(320f, 40f);
+        rt.AnchoredPosition = new Vector2(0f, -40f);
+        var label = labelObject.AddComponent<Text>();
+        label.FontSize = 28f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = new Vector4(1f, 0.9f, 0.4f, 1f);
+        label.RaycastTarget = false;
+        controller.TimeScaleText = label;
+        scene.Add(controllerObject);
+
+        scene.Add(TouchControls.Create());
+        return controller;
+    }
+}

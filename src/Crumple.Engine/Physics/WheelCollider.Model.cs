@@ -109,54 +109,17 @@ public sealed partial class WheelCollider
         float alpha = r * r / inertia + 1f / mf;
         // Everything the sub-steps share is worked out once: each sub-step is a chain of dependent operations, so
         // divisions and curve set-up inside it cost far more than their count suggests.
-        var gripX = new Grip(fc);
-        var gripY = new Grip(sc);
-        float invDenom = 1f / denom, invInertia = 1f / inertia;
-        float invMf = 1f / mf, invMs = 1f / ms;
-        float invFxMax = 1f / fxMax, invFyMax = 1f / fyMax;
-        float loadX = kF * load, loadY = kS * load;
-        float slopeToKx = loadX * invDenom, slopeToKy = loadY * invDenom;
-        float hsAlpha = hs * alpha;
-        float duMotor = hs * r * tm * invInertia;
-        float hsInvInertia = hs * invInertia;
-        float damping = WheelDampingRate;
-        t.Steps = steps;
-        t.R = r;
-        t.Hs = hs;
-        t.Tm = tm;
-        t.Tb = tb;
-        t.GripX = gripX;
-        t.GripY = gripY;
-        t.InvDenom = invDenom;
-        t.InvMf = invMf;
-        t.InvMs = invMs;
-        t.Ms = ms;
-        t.InvFxMax = invFxMax;
-        t.InvFyMax = invFyMax;
-        t.LoadX = loadX;
-        t.LoadY = loadY;
-        t.SlopeToKx = slopeToKx;
-        t.SlopeToKy = slopeToKy;
-        t.HsAlpha = hsAlpha;
-        t.DuMotor = duMotor;
-        t.HsInvInertia = hsInvInertia;
-        t.Damping = damping;
-        t.W = omega;
-        t.Vxs = vx;
-        t.Vys = vy;
-        t.SumX = t.SumY = t.Sx = t.Sy = 0;
-        t.Load = load;
-        t.Point = p;
-        t.Normal = n;
-        t.Forward = f;
-        t.Side = s;
-        t.Vx = vx;
-        t.Vy = vy;
-        t.Mf = mf;
-        t.SprungShare = m_s;
-        t.FxMax = fxMax;
-        t.FyMax = fyMax;
-        t.Ground = groundBody;
+        t = new TyreSteps
+        {
+            Steps = steps, R = r, Hs = hs, Tm = tm, Tb = tb, Ms = ms, Damping = WheelDampingRate,
+            GripX = new Grip(fc), GripY = new Grip(sc),
+            InvDenom = 1f / denom, InvMf = 1f / mf, InvMs = 1f / ms, InvFxMax = 1f / fxMax, InvFyMax = 1f / fyMax,
+            LoadX = kF * load, LoadY = kS * load, SlopeToKx = kF * load / denom, SlopeToKy = kS * load / denom,
+            HsAlpha = hs * alpha, DuMotor = hs * r * tm / inertia, HsInvInertia = hs / inertia,
+            W = omega, Vxs = vx, Vys = vy,
+            Load = load, Point = p, Normal = n, Forward = f, Side = s, Vx = vx, Vy = vy, Mf = mf,
+            SprungShare = m_s, FxMax = fxMax, FyMax = fyMax, Ground = groundBody,
+        };
         return true;
     }
 

@@ -32,25 +32,5 @@ public struct WheelFrictionCurve
     public readonly float Evaluate(float slip) => Evaluate(MathF.Abs(slip), out _);
 
     /// <summary>Curve value and its slope d(value)/d(slip) at a slip magnitude ≥ 0.</summary>
-    public readonly float Evaluate(float s, out float slope)
-    {
-        float es = MathF.Max(ExtremumSlip, 1e-4f);
-        float asl = MathF.Max(AsymptoteSlip, es + 1e-4f);
-        if (s < es)
-        {
-            float t = s / es;
-            slope = 2 * (1 - t) * ExtremumValue / es;
-            return ExtremumValue * t * (2 - t);
-        }
-        if (s < asl)
-        {
-            float w = asl - es;
-            float t = (s - es) / w;
-            float d = AsymptoteValue - ExtremumValue;
-            slope = d * 6 * t * (1 - t) / w;
-            return ExtremumValue + d * t * t * (3 - 2 * t);
-        }
-        slope = 0;
-        return AsymptoteValue;
-    }
+    public readonly float Evaluate(float s, out float slope) => new WheelCollider.Grip(this).Evaluate(s, out slope);
 }

@@ -42,7 +42,7 @@ internal static class Host
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }
 
-    public static void Finish(LaunchOptions options, IPlatform platform)
+    public static void Finish()
     {
         // The window saved its screenshot while the frame was still on screen; the capture file is closed here.
         EngineSystems.Find<Mixer>()?.StopCapture();

@@ -29,7 +29,8 @@ if (options.Headless && options.Frames == 0 && options.Seconds == 0)
 }
 
 if (FileLogSink.OpenDefault() is { } fileSink) Log.AddSink(fileSink);
-if (options.Seed is { } seed) GameRandom.Seed(seed);
+// Each run plays out differently unless a seed is asked for (repeatable runs for checks and reports).
+GameRandom.Seed(options.Seed ?? Environment.TickCount);
 GameContent.Register();
 
 string sceneName = options.Scene ?? GameContent.StartScene;
@@ -44,6 +45,6 @@ Host.Configure(options);
 SceneManager.LoadSceneNow(sceneName);
 var loop = new GameLoop(platform);
 loop.Run(options.Frames, options.Seconds);
-Host.Finish(options, platform);
+Host.Finish();
 Preferences.Save();
 return 0;

@@ -38,12 +38,8 @@ public sealed partial class SceneObject : EngineObject
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0…31.");
             layer = value;
-            LayerChanged?.Invoke(this);
         }
     }
-
-    /// <summary>Raised after <see cref="Layer"/> changes (colliders follow their object's layer).</summary>
-    internal event Action<SceneObject>? LayerChanged;
 
     /// <summary>The scene this object lives in; null while detached (templates).</summary>
     public Scene? Scene { get; internal set; }

@@ -24,12 +24,6 @@ public sealed partial class Transform
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
-    /// <summary>
-    /// Set whenever the world pose changes (here or through an ancestor). Readers clear it themselves;
-    /// physics uses it to notice teleports of bodies.
-    /// </summary>
-    public bool HasChanged { get; set; } = true;
-
     public Transform? Parent => parent;
 
     public Transform Root
@@ -250,15 +244,19 @@ public sealed partial class Transform
     /// <summary>Index among the parent's children (or 0 at the root).</summary>
     public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
 
-    // Walks the whole subtree: every descendant's cached pose and HasChanged flag must follow.
-    private void Invalidate() => MarkDirty(this);
+    // A dirty transform always has a dirty subtree (a pose is only recomputed after its ancestors'), so the walk
+    // can stop at the first dirty node.
+    private void Invalidate()
+    {
+        if (!worldDirty) MarkDirty(this);
+    }
 
     private static void MarkDirty(Transform t)
     {
         t.worldDirty = true;
-        t.HasChanged = true;
         var list = t.children;
-        for (int i = 0; i < list.Count; i++) MarkDirty(list[i]);
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].worldDirty) MarkDirty(list[i]);
     }
 
     private void UpdateWorld()

@@ -11,12 +11,12 @@ namespace Crumple.Engine.Raylib;
 
 /// <summary>
 /// The yardstick for the renderer benchmark: raylib alone drawing given meshes with the engine's shaders,
-/// shadow pass and uniforms, with none of the engine around it. Runs in the window that is open.
+/// shadow passes (both cascades, fitted once: nothing moves) and uniforms, with none of the engine around it.
+/// Runs in the window that is open.
 /// </summary>
 internal sealed unsafe class BareRenderLoop : IDisposable
 {
-    /// <summary>The same picture with raylib alone: one uploaded mesh, the same shaders, a shadow pass, then the lit pass.</summary>
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = SceneRenderer.ShadowSize;
 
     private readonly EngineCamera cam;
     private readonly Raylib_cs.Mesh m;
@@ -25,10 +25,12 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     private readonly Material litMat;
     private readonly Material depthMat;
     private readonly RenderTexture2D shadow;
-    private readonly Matrix4x4 lightView, lightProj, view, proj;
+    private readonly Matrix4x4 view, proj;
+    private readonly ShadowCascade[] cascades = new ShadowCascade[2];
     private readonly Matrix4x4[] models;
+    private readonly Matrix4x4[][] casters;
     private readonly Vector3 dir;
-    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP, uFog, uFogColor, uCount;
+    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP0, uLightVP1, uTexel, uSplit, uFog, uFogColor, uCount;
 
     public BareRenderLoop(EngineMesh source, Matrix4x4[] placements, EngineCamera cam, Light sun)
     {
@@ -57,23 +59,17 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         depthMat = RL.LoadMaterialDefault();
         depthMat.Shader = depth;
 
-        const int size = ShadowSize;
-        shadow = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(shadow.Id);
-        shadow.Texture = new Texture2D { Width = size, Height = size };
-        shadow.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(shadow.Id, shadow.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
+        shadow = SceneRenderer.MakeShadowTarget(2 * ShadowSize, ShadowSize);
         litMat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadow.Depth;
 
-        // Light and camera matrices, built once (nothing moves).
+        // Light and camera matrices, built once (nothing moves); each cascade gets the meshes that reach it.
         dir = Vector3.Normalize(sun.Direction);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
-        var up = Vector3.Cross(dir, right);
-        var eye = cam.Transform.Position + cam.Transform.Forward * 32f - dir * 160f;
-        lightView = new Matrix4x4(right.X, up.X, dir.X, 0, right.Y, up.Y, dir.Y, 0, right.Z, up.Z, dir.Z, 0,
-            -Vector3.Dot(right, eye), -Vector3.Dot(up, eye), -Vector3.Dot(dir, eye), 1) * Conversions.MirrorZ;
-        lightProj = Conversions.GlOrthographic(80, 80, 0.5f, 320);
+        SceneRenderer.FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, 1280f / 720f,
+            Math.Max(5f, RenderSettings.ShadowDistance), sun.Direction, cascades);
+        var b = source.Bounds;
+        casters = cascades.Select(c => placements
+            .Where(p => c.Reaches(Vector3.Transform(b.Center, p), b.Extents.Length()))
+            .Select(p => Conversions.ToRaylib(p)).ToArray()).ToArray();
         view = cam.WorldToCamera * Conversions.MirrorZ;
         proj = Conversions.GlPerspective(cam.FieldOfView, 1280f / 720f, cam.NearClipPlane, cam.FarClipPlane);
 
@@ -84,7 +80,10 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         uSunColor = RL.GetShaderLocation(lit, "sunColor");
         uAmbient = RL.GetShaderLocation(lit, "ambient");
         uShadow = RL.GetShaderLocation(lit, "shadowParams");
-        uLightVP = RL.GetShaderLocation(lit, "lightVP");
+        uLightVP0 = RL.GetShaderLocation(lit, "lightVP0");
+        uLightVP1 = RL.GetShaderLocation(lit, "lightVP1");
+        uTexel = RL.GetShaderLocation(lit, "shadowTexel");
+        uSplit = RL.GetShaderLocation(lit, "shadowSplit");
         uFog = RL.GetShaderLocation(lit, "fogParams");
         uFogColor = RL.GetShaderLocation(lit, "fogColor");
         uCount = RL.GetShaderLocation(lit, "lightCount");
@@ -95,24 +94,29 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     /// <summary>Draws <paramref name="frames"/> frames; returns the seconds they took.</summary>
     public double Frames(int frames)
     {
-        const int size = ShadowSize;
         var sw = Stopwatch.StartNew();
+        Matrix4x4 savedP, savedV;
         for (int f = 0; f < frames; f++)
         {
             RL.BeginTextureMode(shadow);
             Rlgl.ClearScreenBuffers();
-            Rlgl.DrawRenderBatchActive();
-            var savedP = Rlgl.GetMatrixProjection();
-            var savedV = Rlgl.GetMatrixModelview();
-            Rlgl.SetMatrixProjection(Conversions.ToRaylib(lightProj));
-            Rlgl.SetMatrixModelView(Conversions.ToRaylib(lightView));
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            foreach (var model in models) RL.DrawMesh(m, depthMat, model);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(savedP);
-            Rlgl.SetMatrixModelView(savedV);
+            for (int c = 0; c < cascades.Length; c++)
+            {
+                Rlgl.DrawRenderBatchActive();
+                savedP = Rlgl.GetMatrixProjection();
+                savedV = Rlgl.GetMatrixModelview();
+                Rlgl.SetMatrixProjection(Conversions.ToRaylib(cascades[c].Projection));
+                Rlgl.SetMatrixModelView(Conversions.ToRaylib(cascades[c].View));
+                Rlgl.EnableDepthTest();
+                Rlgl.Viewport(c * ShadowSize, 0, ShadowSize, ShadowSize);
+                Rlgl.DisableBackfaceCulling();
+                foreach (var model in casters[c]) RL.DrawMesh(m, depthMat, model);
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(savedP);
+                Rlgl.SetMatrixModelView(savedV);
+                Rlgl.DisableDepthTest();
+            }
             RL.EndTextureMode();
 
             RL.BeginDrawing();
@@ -120,7 +124,10 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             var camPos = cam.Transform.Position;
             var sunColor = new Vector3(1, 1, 1);
             var ambient = new Vector3(0.38f, 0.42f, 0.5f);
-            var sp = new Vector4(1, 1f / size, 1, 0);
+            var sp = new Vector4(1, ShadowSize, 1, 0);
+            float distance = cascades[1].Reach;
+            var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
+            var split = new Vector4(cascades[0].Reach, cascades[0].Reach * SceneRenderer.BlendFrom, distance, distance * SceneRenderer.FadeFrom);
             var fog = new Vector4(150, 900, 1, 0);
             var fogColor = new Vector3(0.75f, 0.83f, 0.92f);
             int none = 0;
@@ -130,7 +137,10 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             RL.SetShaderValue(lit, uSunColor, &sunColor, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uAmbient, &ambient, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uShadow, &sp, ShaderUniformDataType.Vec4);
-            RL.SetShaderValueMatrix(lit, uLightVP, Conversions.ToRaylib(lightView * lightProj));
+            RL.SetShaderValueMatrix(lit, uLightVP0, Conversions.ToRaylib(cascades[0].ViewProjection));
+            RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
+            RL.SetShaderValue(lit, uTexel, &texel, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(lit, uSplit, &split, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(lit, uFog, &fog, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(lit, uFogColor, &fogColor, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uCount, &none, ShaderUniformDataType.Int);

@@ -19,7 +19,8 @@ namespace Crumple.Engine.Raylib;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    /// <summary>Texels across one cascade; the map holds the near and the far cascade side by side.</summary>
+    internal const int ShadowSize = 2048;
 
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
@@ -42,11 +43,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderTexture2D shadowTarget;
     private Texture2D white;
     private Texture2D spot;
-    private Matrix4x4 lightViewProj = Matrix4x4.Identity;
+    private readonly ShadowCascade[] cascades = new ShadowCascade[2];
+    private float shadowBlendFrom, shadowFadeFrom;
     private bool shadowReady;
 
     // Uniform locations.
-    private int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadowParams, uLightVP;
+    private int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadowParams, uLightVP0, uLightVP1, uShadowTexel, uShadowSplit;
     private int uLightCount, uLightPos, uLightColor, uLightDir, uLightParams, uFogParams, uFogColor;
     private int sResolution, sRight, sUp, sForward, sTanHalf, sSky, sHorizon, sGround, sSunDir, sSunColor;
 
@@ -69,7 +71,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         uSunColor = RL.GetShaderLocation(lit, "sunColor");
         uAmbient = RL.GetShaderLocation(lit, "ambient");
         uShadowParams = RL.GetShaderLocation(lit, "shadowParams");
-        uLightVP = RL.GetShaderLocation(lit, "lightVP");
+        uLightVP0 = RL.GetShaderLocation(lit, "lightVP0");
+        uLightVP1 = RL.GetShaderLocation(lit, "lightVP1");
+        uShadowTexel = RL.GetShaderLocation(lit, "shadowTexel");
+        uShadowSplit = RL.GetShaderLocation(lit, "shadowSplit");
         uLightCount = RL.GetShaderLocation(lit, "lightCount");
         uLightPos = RL.GetShaderLocation(lit, "lightPos");
         uLightColor = RL.GetShaderLocation(lit, "lightColor");
@@ -96,7 +101,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         spot = MakeSpot();
-        shadowTarget = MakeShadowTarget(ShadowSize);
+        shadowTarget = MakeShadowTarget(2 * ShadowSize, ShadowSize);
     }
 
     /// <summary>GPU mesh uploads so far (tests: a changed mesh is uploaded once per frame at most).</summary>
@@ -139,7 +144,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var sun = Rendering.Light.Sun;
         bool shadows = sun is not null && sun.Shadows != LightShadows.None && QualityAllowsShadows();
-        if (shadows) RenderShadowMap(cam, sun!, frame);
+        if (shadows) RenderShadowMap(cam, sun!, aspect, frame);
         SetFrameUniforms(cam, sun, shadows);
 
         var view = cam.WorldToCamera * Conversions.MirrorZ;
@@ -242,9 +247,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.SetShaderValue(lit, uSunDir, &sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(lit, uSunColor, &sunColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(lit, uAmbient, &ambient, ShaderUniformDataType.Vec3);
-        var sp = new Vector4(shadows && shadowReady ? 1 : 0, 1f / ShadowSize, sun is not null ? Math.Clamp(sun.ShadowStrength, 0f, 1f) : 0f, 0);
+        var sp = new Vector4(shadows && shadowReady ? 1 : 0, ShadowSize, sun is not null ? Math.Clamp(sun.ShadowStrength, 0f, 1f) : 0f, 0);
         RL.SetShaderValue(lit, uShadowParams, &sp, ShaderUniformDataType.Vec4);
-        RL.SetShaderValueMatrix(lit, uLightVP, Conversions.ToRaylib(lightViewProj));
+        RL.SetShaderValueMatrix(lit, uLightVP0, Conversions.ToRaylib(cascades[0].ViewProjection));
+        RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
+        var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
+        RL.SetShaderValue(lit, uShadowTexel, &texel, ShaderUniformDataType.Vec4);
+        var split = new Vector4(cascades[0].Reach, shadowBlendFrom, cascades[1].Reach, shadowFadeFrom);
+        RL.SetShaderValue(lit, uShadowSplit, &split, ShaderUniformDataType.Vec4);
         var fog = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1 : 0, 0);
         RL.SetShaderValue(lit, uFogParams, &fog, ShaderUniformDataType.Vec4);
         var fc = new Vector3(RenderSettings.FogColor.X, RenderSettings.FogColor.Y, RenderSettings.FogColor.Z);
@@ -300,55 +310,58 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         fixed (float* p = lightParams) RL.SetShaderValueV(lit, uLightParams, p, ShaderUniformDataType.Vec4, n);
     }
 
-    private void RenderShadowMap(EngineCamera cam, Rendering.Light sun, long frame)
+    private void RenderShadowMap(EngineCamera cam, Rendering.Light sun, float aspect, long frame)
     {
         float dist = Math.Max(5f, RenderSettings.ShadowDistance);
-        var dir = Vector3.Normalize(sun.Direction);
-        var center = cam.Transform.Position + cam.Transform.Forward * (dist * 0.4f);
-        // Snap to shadow texels so the edges do not crawl as the camera moves.
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(up, dir));
-        var lup = Vector3.Cross(dir, right);
-        float texel = 2 * dist / ShadowSize;
-        float cx = MathF.Floor(Vector3.Dot(center, right) / texel) * texel;
-        float cy = MathF.Floor(Vector3.Dot(center, lup) / texel) * texel;
-        float cz = Vector3.Dot(center, dir);
-        center = right * cx + lup * cy + dir * cz;
-        var eye = center - dir * (dist * 2f);
-        // World to light space (x right, y up, z along the light), left-handed like every engine frame.
-        var worldToLight = new Matrix4x4(
-            right.X, lup.X, dir.X, 0,
-            right.Y, lup.Y, dir.Y, 0,
-            right.Z, lup.Z, dir.Z, 0,
-            -Vector3.Dot(right, eye), -Vector3.Dot(lup, eye), -Vector3.Dot(dir, eye), 1);
-        var view = worldToLight * Conversions.MirrorZ;
-        var proj = Conversions.GlOrthographic(dist, dist, 0.5f, dist * 4f);
-        lightViewProj = view * proj;
+        FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, aspect, dist, sun.Direction, cascades);
+        shadowBlendFrom = cascades[0].Reach * BlendFrom;
+        shadowFadeFrom = dist * FadeFrom;
 
         RL.BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
-        Begin3D(view, proj);
-        Rlgl.DisableBackfaceCulling();
         var renderers = RenderRegistry.MeshRenderers;
-        float reach = dist * 1.5f;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int c = 0; c < cascades.Length; c++)
         {
-            var r = renderers[i];
-            if (!r.CastShadows) continue;
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
-            var b = r.WorldBounds;
-            if (Vector3.Distance(b.Center, center) - b.Extents.Length() > reach) continue;
-            if (!HasOpaqueMaterial(r)) continue;
-            var entry = meshes.Get(mesh, frame);
-            var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
-            for (int s = 0; s < entry.Parts.Length; s++)
-                if (entry.Parts[s].VertexCount > 0) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
+            ref readonly var cascade = ref cascades[c];
+            Begin3D(cascade.View, cascade.Projection);
+            Rlgl.Viewport(c * ShadowSize, 0, ShadowSize, ShadowSize);
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.CastShadows) continue;
+                var mesh = r.Mesh;
+                if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
+                var b = r.WorldBounds;
+                if (!cascade.Reaches(b.Center, b.Extents.Length())) continue;
+                if (!HasOpaqueMaterial(r)) continue;
+                var entry = meshes.Get(mesh, frame);
+                var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
+                for (int s = 0; s < entry.Parts.Length; s++)
+                    if (entry.Parts[s].VertexCount > 0) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
+            }
+            Rlgl.EnableBackfaceCulling();
+            End3D();
         }
-        Rlgl.EnableBackfaceCulling();
-        End3D();
         RL.EndTextureMode();
         shadowReady = true;
+    }
+
+    /// <summary>Fraction of the near cascade's reach where it starts blending into the far one.</summary>
+    internal const float BlendFrom = 0.85f;
+
+    /// <summary>Fraction of the shadow distance where shadows start fading out.</summary>
+    internal const float FadeFrom = 0.9f;
+
+    /// <summary>
+    /// The near cascade covers the first quarter of the shadow distance (where the cars are, a few metres
+    /// ahead of the camera), the far one all of it. Both maps are drawn up to the whole distance up-sun.
+    /// </summary>
+    internal static void FitCascades(Vector3 eye, Vector3 forward, float fovY, float aspect, float distance, Vector3 sunDir, ShadowCascade[] into)
+    {
+        float near = Math.Min(distance, Math.Max(8f, distance * 0.25f));
+        into[0] = ShadowCascade.Fit(eye, forward, fovY, aspect, near, sunDir, ShadowSize, distance);
+        into[1] = ShadowCascade.Fit(eye, forward, fovY, aspect, distance, sunDir, ShadowSize, distance);
     }
 
     private static bool HasOpaqueMaterial(MeshRenderer r)
@@ -414,12 +427,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static byte To255(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static RenderTexture2D MakeShadowTarget(int size)
+    internal static RenderTexture2D MakeShadowTarget(int width, int height)
     {
         var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(t.Id);
-        t.Texture = new Texture2D { Id = 0, Width = size, Height = size };
-        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        t.Texture = new Texture2D { Id = 0, Width = width, Height = height };
+        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, false), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(t.Id)) Crumple.Engine.Diagnostics.Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
         Rlgl.DisableFramebuffer();

@@ -14,12 +14,10 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -27,19 +25,18 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
-            fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
+        #extension GL_ARB_texture_gather : enable
         #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform sampler2D shadowMap;
@@ -50,7 +47,11 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 shadowParams; // x on, y texel size, z strength
+        uniform vec4 shadowParams; // x on, y texels across one cascade, z strength
+        uniform mat4 lightVP0;     // near cascade, left half of the map
+        uniform mat4 lightVP1;     // far cascade, right half
+        uniform vec4 shadowTexel;  // x, y metres per texel of each cascade; z, w metres of depth each covers
+        uniform vec4 shadowSplit;  // x near cascade's reach, y where it starts blending into the far one, z shadow distance, w where shadows start fading
         uniform int lightCount;
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
@@ -60,16 +61,64 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
 
-        float sunShadow(vec3 n)
+        // Depths of the 2x2 texels around a texel corner (uv in the map), in textureGather's order.
+        #ifdef GL_ARB_texture_gather
+        vec4 depth4(vec2 uv, vec2 px) { return textureGather(shadowMap, uv); }
+        #else
+        vec4 depth4(vec2 uv, vec2 px)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0006);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r) ? 0.0 : 1.0;
-            return mix(1.0, lit / 9.0, shadowParams.z);
+            return vec4(texture(shadowMap, uv + vec2(-px.x, px.y)).r, texture(shadowMap, uv + px).r,
+                        texture(shadowMap, uv + vec2(px.x, -px.y)).r, texture(shadowMap, uv - px).r);
+        }
+        #endif
+
+        // 3x3 texel box filtered with bilinear weights (a 4x4 footprint, four gathers), so edges come out
+        // smooth, not stepped.
+        float cascadeShadow(int c, vec3 n, float ndl)
+        {
+            float texel = c == 0 ? shadowTexel.x : shadowTexel.y;
+            float range = c == 0 ? shadowTexel.z : shadowTexel.w;
+            float sinT = sqrt(max(1.0 - ndl * ndl, 0.0));
+            float tanT = min(sinT / max(ndl, 0.05), 6.0);
+            // Out along the normal, more on slopes the light grazes: the filter's outer taps then stay in front of
+            // the surface itself (no acne) while the offset stays a few centimetres (no floating shadows).
+            vec3 p = fragPos + n * (texel * (0.4 + 1.6 * sinT));
+            vec3 s = ((c == 0 ? lightVP0 : lightVP1) * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            float z = s.z - texel * (0.3 + 0.4 * tanT) / range;
+            if (z >= 1.0) return 1.0;
+            float size = shadowParams.y;
+            vec2 t = s.xy * size - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            // Texel corners (in texels) between the four 2x2 blocks, kept inside this cascade's half of the map.
+            float x0 = clamp(base.x, 1.0, size - 3.0), x1 = x0 + 2.0;
+            vec2 toMap = vec2(0.5 / size, 1.0 / size);
+            float offset = float(c) * 0.5;
+            vec2 px = toMap * 0.5;
+            vec4 lit00 = step(vec4(z), depth4(vec2(x0 * toMap.x + offset, base.y * toMap.y), px));
+            vec4 lit10 = step(vec4(z), depth4(vec2(x1 * toMap.x + offset, base.y * toMap.y), px));
+            vec4 lit01 = step(vec4(z), depth4(vec2(x0 * toMap.x + offset, (base.y + 2.0) * toMap.y), px));
+            vec4 lit11 = step(vec4(z), depth4(vec2(x1 * toMap.x + offset, (base.y + 2.0) * toMap.y), px));
+            // Weights of the columns (left, right) and rows (bottom, top) of each block; gather order is
+            // (left top, right top, right bottom, left bottom).
+            vec2 wl = vec2(1.0 - f.x, 1.0), wr = vec2(1.0, f.x);
+            vec2 wb = vec2(1.0 - f.y, 1.0), wt = vec2(1.0, f.y);
+            float sum = dot(lit00, vec4(wl.x * wb.y, wl.y * wb.y, wl.y * wb.x, wl.x * wb.x))
+                      + dot(lit10, vec4(wr.x * wb.y, wr.y * wb.y, wr.y * wb.x, wr.x * wb.x))
+                      + dot(lit01, vec4(wl.x * wt.y, wl.y * wt.y, wl.y * wt.x, wl.x * wt.x))
+                      + dot(lit11, vec4(wr.x * wt.y, wr.y * wt.y, wr.y * wt.x, wr.x * wt.x));
+            return sum / 9.0;
+        }
+
+        float sunShadow(vec3 n, float ndl, float dist)
+        {
+            if (dist >= shadowSplit.z) return 1.0;
+            float lit;
+            if (dist < shadowSplit.y) lit = cascadeShadow(0, n, ndl);
+            else if (dist < shadowSplit.x) lit = mix(cascadeShadow(0, n, ndl), cascadeShadow(1, n, ndl), (dist - shadowSplit.y) / (shadowSplit.x - shadowSplit.y));
+            else lit = cascadeShadow(1, n, ndl);
+            float fade = clamp((shadowSplit.z - dist) / max(shadowSplit.z - shadowSplit.w, 1e-3), 0.0, 1.0);
+            return mix(1.0, lit, shadowParams.z * fade);
         }
 
         vec3 perturb(vec3 n)
@@ -101,11 +150,12 @@ internal static class Shaders
             {
                 // The view is mirrored for GL, so the faces we draw are GL's back faces.
                 vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+                vec3 gn = n;
                 if (surface.y > 0.5) n = perturb(n);
                 vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
-                float sh = (shadowParams.x > 0.5 && surface.w > 0.5 && ndl > 0.0) ? sunShadow(n) : 1.0;
+                float sh = (shadowParams.x > 0.5 && surface.w > 0.5 && ndl > 0.0) ? sunShadow(gn, max(dot(gn, l), 0.0), dist) : 1.0;
                 float gloss = mix(8.0, 160.0, surface.z);
                 vec3 diffuse = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl * sh;
                 // No highlight on the side turned away from a light (the inside of glass, a shell seen from within).

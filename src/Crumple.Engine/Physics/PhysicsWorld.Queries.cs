@@ -86,17 +86,27 @@ public sealed partial class PhysicsWorld
         return l > 0 ? n / l : n;
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
+    // What every cast sets up: false for a zero direction or no reach; else the unit direction, a finite reach and the filters' state.
+    private bool BeginCast(Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore, out Vector3 dir, out float max)
     {
-        hit = default;
+        dir = default;
+        max = 0f;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0)) return false;
-        Flush();
-        var dir = direction / len;
+        dir = direction / len;
+        max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         castMask = layerMask;
         castTriggers = hitTriggers;
         castIgnore = ignore;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        castDir = dir;
+        return true;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
+    {
+        hit = default;
+        if (!BeginCast(direction, maxDistance, layerMask, hitTriggers, ignore, out var dir, out float max)) return false;
+        Flush();
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castPost, out var proxy, out var normal, out var lambda);
         castIgnore = null;
         if (!found || proxy is not IColliderShape s || lambda > max) return false;
@@ -117,13 +127,7 @@ public sealed partial class PhysicsWorld
     internal bool RaycastAmong(List<IDynamicTreeProxy> candidates, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, JBody? ignore)
     {
         hit = default;
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0)) return false;
-        var dir = direction / len;
-        castMask = layerMask;
-        castTriggers = false;
-        castIgnore = ignore;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        if (!BeginCast(direction, maxDistance, layerMask, false, ignore, out var dir, out float max)) return false;
         var o = origin.ToJ();
         var d = dir.ToJ();
         var end = origin + dir * max;
@@ -158,17 +162,10 @@ public sealed partial class PhysicsWorld
     internal int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, bool hitTriggers)
     {
         results.Clear();
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0)) return 0;
+        if (!BeginCast(direction, maxDistance, layerMask, hitTriggers, null, out var dir, out float max)) return 0;
         Flush();
-        var dir = direction / len;
-        castMask = layerMask;
-        castTriggers = hitTriggers;
-        castIgnore = null;
         castAll = results;
         castOrigin = origin;
-        castDir = dir;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castAllPost, out _, out _, out _);
         castAll = null;
         SortByDistance(results);
@@ -178,15 +175,8 @@ public sealed partial class PhysicsWorld
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
     {
         hit = default;
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0) || !(radius > 0)) return false;
+        if (!(radius > 0) || !BeginCast(direction, maxDistance, layerMask, hitTriggers, ignore, out var dir, out float max)) return false;
         Flush();
-        var dir = direction / len;
-        castMask = layerMask;
-        castTriggers = hitTriggers;
-        castIgnore = ignore;
-        castDir = dir;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         var o = origin.ToJ();
         var d = dir.ToJ();
         bool found = world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
@@ -202,16 +192,9 @@ public sealed partial class PhysicsWorld
     internal int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, bool hitTriggers)
     {
         results.Clear();
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0) || !(radius > 0)) return 0;
+        if (!(radius > 0) || !BeginCast(direction, maxDistance, layerMask, hitTriggers, null, out var dir, out float max)) return 0;
         Flush();
-        var dir = direction / len;
-        castMask = layerMask;
-        castTriggers = hitTriggers;
-        castIgnore = null;
         castAll = results;
-        castDir = dir;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         var o = origin.ToJ();
         var d = dir.ToJ();
         world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);

@@ -67,8 +67,9 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         SceneRenderer.FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, 1280f / 720f,
             Math.Max(5f, RenderSettings.ShadowDistance), sun.Direction, cascades);
         var b = source.Bounds;
-        casters = cascades.Select(c => placements
-            .Where(p => c.Reaches(Vector3.Transform(b.Center, p), b.Extents.Length()))
+        casters = cascades.Select((c, i) => placements
+            .Where(p => c.Reaches(Vector3.Transform(b.Center, p), b.Extents.Length())
+                && (i == 0 || !cascades[0].HoldsWithin(Vector3.Transform(b.Center, p), b.Extents.Length(), SceneRenderer.BlendFrom - 0.02f)))
             .Select(p => Conversions.ToRaylib(p)).ToArray()).ToArray();
         view = cam.WorldToCamera * Conversions.MirrorZ;
         proj = Conversions.GlPerspective(cam.FieldOfView, 1280f / 720f, cam.NearClipPlane, cam.FarClipPlane);
@@ -127,7 +128,7 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             var sp = new Vector4(1, ShadowSize, 1, 0);
             float distance = cascades[1].Reach;
             var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
-            var split = new Vector4(cascades[0].Reach, cascades[0].Reach * SceneRenderer.BlendFrom, distance, distance * SceneRenderer.FadeFrom);
+            var split = new Vector4(SceneRenderer.BlendTo, SceneRenderer.BlendFrom, distance, distance * SceneRenderer.FadeFrom);
             var fog = new Vector4(150, 900, 1, 0);
             var fogColor = new Vector3(0.75f, 0.83f, 0.92f);
             int none = 0;

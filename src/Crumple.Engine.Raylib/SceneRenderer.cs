@@ -44,7 +44,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Texture2D white;
     private Texture2D spot;
     private readonly ShadowCascade[] cascades = new ShadowCascade[2];
-    private float shadowBlendFrom, shadowFadeFrom;
+    private float shadowFadeFrom;
     private bool shadowReady;
 
     // Uniform locations.
@@ -253,7 +253,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
         var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
         RL.SetShaderValue(lit, uShadowTexel, &texel, ShaderUniformDataType.Vec4);
-        var split = new Vector4(cascades[0].Reach, shadowBlendFrom, cascades[1].Reach, shadowFadeFrom);
+        var split = new Vector4(BlendTo, BlendFrom, cascades[1].Reach, shadowFadeFrom);
         RL.SetShaderValue(lit, uShadowSplit, &split, ShaderUniformDataType.Vec4);
         var fog = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1 : 0, 0);
         RL.SetShaderValue(lit, uFogParams, &fog, ShaderUniformDataType.Vec4);
@@ -314,7 +314,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         float dist = Math.Max(5f, RenderSettings.ShadowDistance);
         FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, aspect, dist, sun.Direction, cascades);
-        shadowBlendFrom = cascades[0].Reach * BlendFrom;
         shadowFadeFrom = dist * FadeFrom;
 
         RL.BeginTextureMode(shadowTarget);
@@ -334,6 +333,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
                 var b = r.WorldBounds;
                 if (!cascade.Reaches(b.Center, b.Extents.Length())) continue;
+                if (c > 0 && FarSkips(b.Center, b.Extents.Length())) continue;
                 if (!HasOpaqueMaterial(r)) continue;
                 var entry = meshes.Get(mesh, frame);
                 var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
@@ -347,15 +347,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadowReady = true;
     }
 
-    /// <summary>Fraction of the near cascade's reach where it starts blending into the far one.</summary>
-    internal const float BlendFrom = 0.85f;
+    /// <summary>Fractions of the near map's half-width where it starts blending into the far one, and where it ends.</summary>
+    internal const float BlendFrom = 0.9f, BlendTo = 0.97f;
+
+    /// <summary>
+    /// A caster well inside the near map need not be drawn into the far one: the far map is read only outside
+    /// the near one (and in the blend at its border), and every caster over a point is in the map it reads.
+    /// </summary>
+    private bool FarSkips(Vector3 centre, float radius) => cascades[0].HoldsWithin(centre, radius, BlendFrom - 0.02f);
 
     /// <summary>Fraction of the shadow distance where shadows start fading out.</summary>
     internal const float FadeFrom = 0.9f;
 
     /// <summary>
-    /// The near cascade covers the first quarter of the shadow distance (where the cars are, a few metres
-    /// ahead of the camera), the far one all of it. Both maps are drawn up to the whole distance up-sun.
+    /// The near cascade is fitted to the first quarter of the shadow distance (where the cars are, a few metres
+    /// ahead of the camera) and serves everything over it; the far one covers all of the distance. Both are
+    /// drawn up to the whole distance up-sun.
     /// </summary>
     internal static void FitCascades(Vector3 eye, Vector3 forward, float fovY, float aspect, float distance, Vector3 sunDir, ShadowCascade[] into)
     {

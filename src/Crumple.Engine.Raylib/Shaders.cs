@@ -31,7 +31,6 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
-        #extension GL_ARB_texture_gather : enable
         #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragTexCoord;
@@ -51,7 +50,7 @@ internal static class Shaders
         uniform mat4 lightVP0;     // near cascade, left half of the map
         uniform mat4 lightVP1;     // far cascade, right half
         uniform vec4 shadowTexel;  // x, y metres per texel of each cascade; z, w metres of depth each covers
-        uniform vec4 shadowSplit;  // x near cascade's reach, y where it starts blending into the far one, z shadow distance, w where shadows start fading
+        uniform vec4 shadowSplit;  // x, y where the near map ends and starts blending into the far one (of its half-width), z shadow distance, w where shadows start fading
         uniform int lightCount;
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
@@ -61,62 +60,58 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
 
-        // Depths of the 2x2 texels around a texel corner (uv in the map), in textureGather's order.
-        #ifdef GL_ARB_texture_gather
-        vec4 depth4(vec2 uv, vec2 px) { return textureGather(shadowMap, uv); }
-        #else
-        vec4 depth4(vec2 uv, vec2 px)
+        // Where a point falls in cascade c's map: out along the normal, more on slopes the light grazes, so the
+        // filter's outer taps stay in front of the surface itself (no acne) while the offset stays a few
+        // centimetres (no floating shadows).
+        vec3 mapPoint(int c, vec3 n, float sinT)
         {
-            return vec4(texture(shadowMap, uv + vec2(-px.x, px.y)).r, texture(shadowMap, uv + px).r,
-                        texture(shadowMap, uv + vec2(px.x, -px.y)).r, texture(shadowMap, uv - px).r);
+            float texel = c == 0 ? shadowTexel.x : shadowTexel.y;
+            vec3 p = fragPos + n * (texel * (0.4 + 1.6 * sinT));
+            return ((c == 0 ? lightVP0 : lightVP1) * vec4(p, 1.0)).xyz * 0.5 + 0.5;
         }
-        #endif
 
-        // 3x3 texel box filtered with bilinear weights (a 4x4 footprint, four gathers), so edges come out
-        // smooth, not stepped.
-        float cascadeShadow(int c, vec3 n, float ndl)
+        // A two-texel box over the map with each texel weighted by how much of it the box covers (3x3 taps):
+        // edges come out as smooth ramps, not steps.
+        float mapShadow(int c, vec3 s, float tanT)
         {
             float texel = c == 0 ? shadowTexel.x : shadowTexel.y;
             float range = c == 0 ? shadowTexel.z : shadowTexel.w;
-            float sinT = sqrt(max(1.0 - ndl * ndl, 0.0));
-            float tanT = min(sinT / max(ndl, 0.05), 6.0);
-            // Out along the normal, more on slopes the light grazes: the filter's outer taps then stay in front of
-            // the surface itself (no acne) while the offset stays a few centimetres (no floating shadows).
-            vec3 p = fragPos + n * (texel * (0.4 + 1.6 * sinT));
-            vec3 s = ((c == 0 ? lightVP0 : lightVP1) * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             float z = s.z - texel * (0.3 + 0.4 * tanT) / range;
             if (z >= 1.0) return 1.0;
             float size = shadowParams.y;
             vec2 t = s.xy * size - 0.5;
-            vec2 base = floor(t);
-            vec2 f = t - base;
-            // Texel corners (in texels) between the four 2x2 blocks, kept inside this cascade's half of the map.
-            float x0 = clamp(base.x, 1.0, size - 3.0), x1 = x0 + 2.0;
-            vec2 toMap = vec2(0.5 / size, 1.0 / size);
-            float offset = float(c) * 0.5;
-            vec2 px = toMap * 0.5;
-            vec4 lit00 = step(vec4(z), depth4(vec2(x0 * toMap.x + offset, base.y * toMap.y), px));
-            vec4 lit10 = step(vec4(z), depth4(vec2(x1 * toMap.x + offset, base.y * toMap.y), px));
-            vec4 lit01 = step(vec4(z), depth4(vec2(x0 * toMap.x + offset, (base.y + 2.0) * toMap.y), px));
-            vec4 lit11 = step(vec4(z), depth4(vec2(x1 * toMap.x + offset, (base.y + 2.0) * toMap.y), px));
-            // Weights of the columns (left, right) and rows (bottom, top) of each block; gather order is
-            // (left top, right top, right bottom, left bottom).
-            vec2 wl = vec2(1.0 - f.x, 1.0), wr = vec2(1.0, f.x);
-            vec2 wb = vec2(1.0 - f.y, 1.0), wt = vec2(1.0, f.y);
-            float sum = dot(lit00, vec4(wl.x * wb.y, wl.y * wb.y, wl.y * wb.x, wl.x * wb.x))
-                      + dot(lit10, vec4(wr.x * wb.y, wr.y * wb.y, wr.y * wb.x, wr.x * wb.x))
-                      + dot(lit01, vec4(wl.x * wt.y, wl.y * wt.y, wl.y * wt.x, wl.x * wt.x))
-                      + dot(lit11, vec4(wr.x * wt.y, wr.y * wt.y, wr.y * wt.x, wr.x * wt.x));
-            return sum / 9.0;
+            vec2 mid = floor(t + 0.5);
+            vec2 g = t - mid;
+            vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
+            vec3 wy = vec3(0.5 - g.y, 1.0, 0.5 + g.y);
+            // Texel centres in map coordinates; this cascade's half of the map is kept to.
+            float u0 = (clamp(mid.x, 1.0, size - 2.0) + float(c) * size - 0.5) / (2.0 * size);
+            float du = 1.0 / (2.0 * size);
+            float v0 = (mid.y - 0.5) / size;
+            float dv = 1.0 / size;
+            float sum = 0.0;
+            for (int j = 0; j < 3; j++)
+            {
+                float v = v0 + float(j) * dv;
+                vec3 row = vec3(step(z, texture(shadowMap, vec2(u0, v)).r),
+                                step(z, texture(shadowMap, vec2(u0 + du, v)).r),
+                                step(z, texture(shadowMap, vec2(u0 + 2.0 * du, v)).r));
+                sum += dot(row, wx) * wy[j];
+            }
+            return sum * 0.25;
         }
 
+        // The near map wherever it reaches (it holds every caster over it), the far one only beyond it.
         float sunShadow(vec3 n, float ndl, float dist)
         {
             if (dist >= shadowSplit.z) return 1.0;
-            float lit;
-            if (dist < shadowSplit.y) lit = cascadeShadow(0, n, ndl);
-            else if (dist < shadowSplit.x) lit = mix(cascadeShadow(0, n, ndl), cascadeShadow(1, n, ndl), (dist - shadowSplit.y) / (shadowSplit.x - shadowSplit.y));
-            else lit = cascadeShadow(1, n, ndl);
+            float sinT = sqrt(max(1.0 - ndl * ndl, 0.0));
+            float tanT = min(sinT / max(ndl, 0.05), 6.0);
+            vec3 s0 = mapPoint(0, n, sinT);
+            vec2 e2 = abs(s0.xy - 0.5) * 2.0;
+            float far = clamp((max(e2.x, e2.y) - shadowSplit.y) / (shadowSplit.x - shadowSplit.y), 0.0, 1.0);
+            float lit = far < 1.0 ? mapShadow(0, s0, tanT) : 1.0;
+            if (far > 0.0) lit = mix(lit, mapShadow(1, mapPoint(1, n, sinT), tanT), far);
             float fade = clamp((shadowSplit.z - dist) / max(shadowSplit.z - shadowSplit.w, 1e-3), 0.0, 1.0);
             return mix(1.0, lit, shadowParams.z * fade);
         }

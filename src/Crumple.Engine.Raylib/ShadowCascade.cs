@@ -27,7 +27,7 @@ internal struct ShadowCascade
     /// <summary>Metres from the near to the far plane of the box.</summary>
     public float DepthRange;
 
-    /// <summary>Metres up-sun of the sphere that casters are still drawn from.</summary>
+    /// <summary>Metres up-sun of the sphere that casters are still drawn from (and down-sun that receivers reach).</summary>
     public float Pullback;
 
     /// <summary>Distance from the camera this slice is fitted to.</summary>
@@ -72,14 +72,14 @@ internal struct ShadowCascade
         var c = new ShadowCascade
         {
             View = worldToLight * Conversions.MirrorZ,
-            Projection = Conversions.GlOrthographic(radius, radius, 0f, back + radius),
+            Projection = Conversions.GlOrthographic(radius, radius, 0f, 2f * back),
             Right = right,
             Up = up,
             Dir = dir,
             Centre = centre,
             Radius = radius,
             Texel = texel,
-            DepthRange = back + radius,
+            DepthRange = 2f * back,
             Pullback = pullback,
             Reach = reach,
         };
@@ -94,6 +94,15 @@ internal struct ShadowCascade
         float y = Vector3.Dot(centre, Up) - Centre.Y;
         float z = Vector3.Dot(centre, Dir) - Centre.Z;
         float r = Radius + radius;
-        return MathF.Abs(x) <= r && MathF.Abs(y) <= r && z <= r && z >= -(Radius + Pullback + radius);
+        return MathF.Abs(x) <= r && MathF.Abs(y) <= r && MathF.Abs(z) <= Radius + Pullback + radius;
+    }
+
+    /// <summary>Whether a caster with this bounding sphere lies within <paramref name="fraction"/> of the map's half-width of its middle, across the sun.</summary>
+    public readonly bool HoldsWithin(Vector3 centre, float radius, float fraction)
+    {
+        float x = Vector3.Dot(centre, Right) - Centre.X;
+        float y = Vector3.Dot(centre, Up) - Centre.Y;
+        float r = Radius * fraction - radius;
+        return MathF.Abs(x) <= r && MathF.Abs(y) <= r;
     }
 }

@@ -55,9 +55,9 @@ public class ShadowCascadeTests
             Assert.InRange(InMap(c, caster).Z, 0f, 1f);
             Assert.True(c.Reaches(caster, 0.1f));
         }
-        // Beside the map, or down-sun beyond its far plane: nothing to draw.
+        // Beside the map, or down-sun beyond where any receiver can be: nothing to draw.
         Assert.False(c.Reaches(eye + right * (2.5f * c.Radius + 5f), 1f));
-        Assert.False(c.Reaches(eye + Sun * (2.5f * c.Radius + 5f), 1f));
+        Assert.False(c.Reaches(eye + Sun * (2f * c.Radius + c.Pullback + 5f), 1f));
         Assert.Equal(2f * c.Radius / Size, c.Texel, 5);
     }
 

@@ -187,22 +187,18 @@ public static class Input
     }
 
     /// <summary>Smoothed value of a named axis, −1…1 for key and pad sources.</summary>
-    public static float GetAxis(string name)
-    {
-        var g = Group(name);
-        if (g is null) return 0f;
-        float v = 0f;
-        for (int i = 0; i < g.Length; i++) v = Strongest(v, g[i].Value);
-        return v;
-    }
+    public static float GetAxis(string name) => AxisValue(name, raw: false);
 
     /// <summary>Unsmoothed value of a named axis: keys give exactly −1, 0 or 1.</summary>
-    public static float GetAxisRaw(string name)
+    public static float GetAxisRaw(string name) => AxisValue(name, raw: true);
+
+    // Several bindings may share a name; the strongest one speaks.
+    private static float AxisValue(string name, bool raw)
     {
         var g = Group(name);
         if (g is null) return 0f;
         float v = 0f;
-        for (int i = 0; i < g.Length; i++) v = Strongest(v, g[i].RawValue);
+        for (int i = 0; i < g.Length; i++) v = Strongest(v, raw ? g[i].RawValue : g[i].Value);
         return v;
     }
 
@@ -216,31 +212,24 @@ public static class Input
     }
 
     /// <summary>True on the frame the named button went from released to held.</summary>
-    public static bool GetButtonDown(string name)
-    {
-        var g = Group(name);
-        if (g is null) return false;
-        bool now = false, before = false;
-        for (int i = 0; i < g.Length; i++)
-        {
-            now |= g[i].Held;
-            before |= g[i].WasHeld;
-        }
-        return now && !before;
-    }
+    public static bool GetButtonDown(string name) => ButtonHeld(name, out bool before) && !before;
 
     /// <summary>True on the frame the named button went from held to released.</summary>
-    public static bool GetButtonUp(string name)
+    public static bool GetButtonUp(string name) => !ButtonHeld(name, out bool before) && before;
+
+    // Whether any binding of the name is held now, and whether any was in the previous frame.
+    private static bool ButtonHeld(string name, out bool before)
     {
+        before = false;
         var g = Group(name);
         if (g is null) return false;
-        bool now = false, before = false;
+        bool now = false;
         for (int i = 0; i < g.Length; i++)
         {
             now |= g[i].Held;
             before |= g[i].WasHeld;
         }
-        return !now && before;
+        return now;
     }
 
     public static bool GetKey(Key key) => IsHeld(key);

@@ -46,7 +46,7 @@ public class DeformationControllerTests : GameTest
         Assert.Equal(2f - 0.036f, mesh.Vertices[front].Z, 4);
         Assert.Equal(2f, fx.SharedMesh.Vertices[front].Z);
         Assert.True(mesh.Version > version);
-        // A part 0.6 m away: q / R² = 0.25, proposal 12 · w = 12 · 0.75 = 9. One 1.3 m away is outside R.
+        // At 0.6 m from the hit: q / R² = 0.25, proposal 12 · w = 12 · 0.75 = 9. At 1.3 m it is outside R.
         Assert.Equal(91f, part.Health, 3);
         Assert.Equal(100f, far.Health);
         Assert.Single(events);

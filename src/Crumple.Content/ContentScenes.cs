@@ -11,5 +11,6 @@ public static class ContentScenes
         Scenes.TestGroundScene.Register();
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.ArenaScene.Register();
+        Scenes.CircuitScene.Register();
     }
 }

@@ -38,6 +38,9 @@ internal static class Host
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
         Crumple.Content.GameContent.Demo = options.Demo;
+        Crumple.Content.GameContent.RaceLaps = options.Laps;
+        Crumple.Content.GameContent.AIOnly = options.AIOnly;
+        Crumple.Content.GameContent.ShowRoute = options.ShowRoute;
         // Without a window the mixer still renders each frame's sound, so it can be captured headless too.
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }

@@ -20,6 +20,12 @@ public sealed class LaunchOptions
     /// <summary>The scripted drive asked for ("drive" or "crash"), or null.</summary>
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Laps of a race (--laps N), or null for the scene's own count.</summary>
+    public int? Laps { get; private set; }
+    /// <summary>No player car: computer drivers only, the view follows the leader.</summary>
+    public bool AIOnly { get; private set; }
+    /// <summary>Draw the computer drivers' routes.</summary>
+    public bool ShowRoute { get; private set; }
 
     public const string Usage = """
         Usage: Crumple [options]
@@ -35,6 +41,9 @@ public sealed class LaunchOptions
           --touch               the mouse acts as one finger
           --demo [drive|crash]  a scripted drive in the Arena; "crash" hits the crash wall at 72 km/h
           --seed N              seed of the game's random numbers
+          --laps N              laps of a race (Circuit; default 3)
+          --ai-only             no player car: computer drivers only, the view follows the leader
+          --show-route          draw the computer drivers' routes, their overtaking room and speed limits
           --help                show this text
         """;
 
@@ -67,6 +76,15 @@ public sealed class LaunchOptions
                     if (o.Demo is not ("drive" or "crash")) throw new ArgumentException($"--demo wants drive or crash, got '{o.Demo}'.");
                     break;
                 case "--seed": o.Seed = (int)ParseLong(a, Next()); break;
+                case "--laps":
+                    {
+                        long laps = ParseLong(a, Next());
+                        if (laps < 1 || laps > 99) throw new ArgumentException("--laps wants a number from 1 to 99.");
+                        o.Laps = (int)laps;
+                        break;
+                    }
+                case "--ai-only": o.AIOnly = true; break;
+                case "--show-route": o.ShowRoute = true; break;
                 case "--size":
                     {
                         var v = Next();

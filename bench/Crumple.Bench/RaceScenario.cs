@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Crumple.Content;
+using Crumple.Content.Scenes;
+using Crumple.Engine.Hosting;
+using Crumple.Engine.Mathematics;
+using Crumple.Engine.Scenes;
+using Crumple.Game.Control;
+
+namespace Crumple.Bench;
+
+/// <summary>
+/// A race of computer drivers on the Circuit, headless, with the full pipeline (drivers, physics, wheels, damage):
+/// step cost, cost per simulated car-second, real-time factor, allocations per step, laps completed and resets,
+/// and how the field got on (longest time stuck, best laps). Options: --cars N (default 20), --laps L (default 1),
+/// --seed S (default 1), --max-seconds T (simulated cap, default 120 per lap), --warmup-seconds W (default 2: a
+/// throwaway race runs that long first, so the timed one runs optimised code).
+/// </summary>
+public static class RaceScenario
+{
+    public static void Run(string[] args)
+    {
+        int cars = BenchReport.IntOption(args, "--cars", 20);
+        int laps = BenchReport.IntOption(args, "--laps", 1);
+        int seed = BenchReport.IntOption(args, "--seed", 1);
+        double maxSeconds = BenchReport.DoubleOption(args, "--max-seconds", 120.0 * laps + 30.0);
+        double warmUp = BenchReport.WarmUpSeconds(args);
+        GameContent.Register();
+
+        if (warmUp > 0)
+        {
+            Load(cars, laps, seed);
+            BenchReport.WarmUp(GameLoop.StepFixed, Stopwatch.StartNew(), warmUp);
+        }
+
+        var race = Load(cars, laps, seed);
+        int maxSteps = (int)(maxSeconds / 0.02);
+        int steps = 0;
+        var sw = Stopwatch.StartNew();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        while (steps < maxSteps && !AllFinished(race))
+        {
+            GameLoop.StepFixed();
+            steps++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        sw.Stop();
+
+        double wallMs = sw.Elapsed.TotalMilliseconds;
+        double simulated = steps * 0.02;
+        int lapsDone = 0, resets = 0;
+        float stuck = 0f, leaderBest = float.PositiveInfinity, slowestBest = 0f;
+        foreach (var e in race.Entrants)
+        {
+            lapsDone += e.LapsCompleted;
+            resets += e.Resets;
+            stuck = MathF.Max(stuck, e.LongestStuck);
+            leaderBest = MathF.Min(leaderBest, e.BestLapTime);
+            slowestBest = MathF.Max(slowestBest, e.BestLapTime);
+        }
+        var winner = race.Standings[0];
+        new BenchReport("race")
+            .Add("cars", cars)
+            .Add("laps", laps)
+            .Add("ms_per_step", wallMs / steps, "ms")
+            .Add("ms_per_car_second", wallMs / (cars * simulated), "ms")
+            .Add("realtime_factor", simulated / (wallMs / 1000.0), "x")
+            .Add("bytes_per_step", (double)bytes / steps, "B")
+            .Add("laps_completed", lapsDone)
+            .Add("resets", resets)
+            .Add("simulated_seconds", simulated, "s")
+            .Add("longest_stuck", (double)stuck, "s")
+            .Add("best_lap", (double)leaderBest, "s")
+            .Add("slowest_best_lap", (double)slowestBest, "s")
+            .Add("winner", winner.Name + " (" + winner.Car.VehicleName + ")")
+            .Print();
+        EngineState.Reset();
+    }
+
+    private static RaceController Load(int cars, int laps, int seed)
+    {
+        EngineState.Reset();
+        GameRandom.Seed(seed);
+        RaceController? race = null;
+        SceneManager.LoadSceneNow(CircuitScene.Name, scene => race = CircuitScene.Build(scene, laps, aiOnly: true, cars: cars, hud: false));
+        return race!;
+    }
+
+    private static bool AllFinished(RaceController race)
+    {
+        if (race.State == RaceState.Countdown) return false;
+        foreach (var e in race.Entrants)
+            if (!e.Finished) return false;
+        return true;
+    }
+}

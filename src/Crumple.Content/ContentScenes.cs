@@ -12,5 +12,7 @@ public static class ContentScenes
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.ArenaScene.Register();
         Scenes.CircuitScene.Register();
+        Scenes.DriftScene.Register();
+        Scenes.PursuitScene.Register();
     }
 }

@@ -78,23 +78,34 @@ public static class TrackRoute
     }
 
     /// <summary>
-    /// The straights of at least <paramref name="minLength"/> metres, as centreline distance ranges (a straight that
-    /// runs through the start line is split there).
+    /// The straights of at least <paramref name="minLength"/> metres, as centreline distance ranges; one that runs
+    /// through the start line starts before 0.
     /// </summary>
     public static List<(float From, float To)> Straights(TrackLayout layout, float minLength)
     {
         var runs = new List<(float, float)>();
-        int n = layout.Count, i = 0;
-        while (i < n)
+        int n = layout.Count;
+        // Start the scan in a corner so a straight through the line is seen whole.
+        int first = 0;
+        while (first < n && layout.Curvature[first] == 0f) first++;
+        if (first == n) return runs;
+        for (int k = 0; k < n;)
         {
-            if (layout.Curvature[i] != 0f)
+            int i = first + k;
+            if (layout.Curvature[layout.Wrap(i)] != 0f)
             {
-                i++;
+                k++;
                 continue;
             }
-            int start = i;
-            while (i < n && layout.Curvature[i] == 0f) i++;
-            float from = start * layout.Step, to = i * layout.Step;
+            int start = k;
+            while (k < n && layout.Curvature[layout.Wrap(first + k)] == 0f) k++;
+            float from = (first + start) * layout.Step, to = (first + k) * layout.Step;
+            if (from >= layout.Length)
+            {
+                from -= layout.Length;
+                to -= layout.Length;
+            }
+            if (to > layout.Length) (from, to) = (from - layout.Length, to - layout.Length);
             if (to - from >= minLength) runs.Add((from, to));
         }
         return runs;

@@ -48,7 +48,7 @@ public class RaceController : Component
     public event Action? RaceEndAction;
 
     // Leader passing times are kept every this many metres of race distance, for the gaps.
-    private const float GapBin = 10f;
+    private const float GapBin = 2f;
 
     // A car farther than this (m) from the route near its last place is looked for along the whole route.
     private const float LostDistance = 30f;
@@ -225,8 +225,9 @@ public class RaceController : Component
             }
         }
 
+        // The first car past each mark of the race sets its time there (marks skipped in one step share it).
         int bin = (int)(e.Distance / GapBin);
-        if (bin >= 0 && bin < leaderTimes.Length && leaderTimes[bin] < 0f) leaderTimes[bin] = time;
+        for (int b = Math.Min(bin, leaderTimes.Length - 1); b >= 0 && leaderTimes[b] < 0f; b--) leaderTimes[b] = time;
 
         if (car.CurrentSpeed < 1f)
         {
@@ -243,9 +244,13 @@ public class RaceController : Component
     {
         if (ReferenceEquals(e, standings[0])) return 0f;
         if (e.Finished && standings[0].Finished) return e.FinishTime - standings[0].FinishTime;
-        int bin = (int)(e.Distance / GapBin);
+        float at = e.Distance / GapBin;
+        int bin = (int)at;
         if (bin < 0 || bin >= leaderTimes.Length || leaderTimes[bin] < 0f) return 0f;
-        return time - leaderTimes[bin];
+        float passed = leaderTimes[bin];
+        // Between two marks the leader was there part way between their times.
+        if (bin + 1 < leaderTimes.Length && leaderTimes[bin + 1] >= 0f) passed += (leaderTimes[bin + 1] - passed) * (at - bin);
+        return MathF.Max(0f, time - passed);
     }
 
     // Metres along the route (0…length) of the point nearest the car, looking near its last place first.

@@ -145,8 +145,9 @@ public class RaceHUD : Component
     {
         if (race.Player is not null) return race.Player;
         var followed = GameController.Instance.Exists() ? GameController.Instance!.PlayerCar1 : null;
-        foreach (var e in race.Entrants)
-            if (ReferenceEquals(e.Car, followed)) return e;
+        var entrants = race.Entrants;
+        for (int i = 0; i < entrants.Count; i++)
+            if (ReferenceEquals(entrants[i].Car, followed)) return entrants[i];
         return race.Standings.Count > 0 ? race.Standings[0] : null;
     }
 

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Crumple.Engine.Hosting;
+using Crumple.Engine.Scenes;
+using Crumple.Engine.Timing;
+using Crumple.Game.AI;
+using Crumple.Game.Control;
+
+namespace Crumple.Game.Tests.AI;
+
+public class RaceControllerTests : GameTest
+{
+    // A 40 × 40 m square loop (160 m of chords); the cars are moved along it by hand.
+    private static readonly Vector3[] Loop = [new(0f, 0f, 0f), new(0f, 0f, 40f), new(40f, 0f, 40f), new(40f, 0f, 0f)];
+
+    private sealed class Field
+    {
+        public required RaceController Race;
+        public required AIPath Route;
+        public required List<RaceAIControl> Drivers;
+    }
+
+    private static Field Build(int laps, params float[] starts)
+    {
+        var scene = SceneManager.CreateEmpty();
+        var route = RouteFixture.Path(scene, looped: true, Loop, config: DriverBed.RaceAsset());
+        var raceObject = new SceneObject("Race");
+        var race = raceObject.AddComponent<RaceController>();
+        race.Route = route;
+        race.Laps = laps;
+        race.CountdownTime = 1f;
+        var drivers = new List<RaceAIControl>();
+        for (int i = 0; i < starts.Length; i++)
+        {
+            var driver = DriverBed.Car<RaceAIControl>(scene, Along(route, starts[i]), floating: true, name: "Car " + i);
+            race.Cars.Add(driver.GetComponent<Crumple.Game.Vehicle.CarController>()!);
+            race.Names.Add("Driver " + i);
+            drivers.Add(driver);
+        }
+        scene.Add(raceObject);
+        return new Field { Race = race, Route = route, Drivers = drivers };
+    }
+
+    private static Vector3 Along(AIPath route, float distance)
+    {
+        // Along the chords, where the race measures (the curve bulges off them between waypoints).
+        float d = ((distance % route.Length) + route.Length) % route.Length;
+        for (int i = 0; i < route.Points.Count - 1; i++)
+        {
+            if (d > route.Distances[i + 1]) continue;
+            float t = (d - route.Distances[i]) / (route.Distances[i + 1] - route.Distances[i]);
+            return Vector3.Lerp(route.Points[i], route.Points[i + 1], t) + new Vector3(0f, 3f, 0f);
+        }
+        return route.Points[0] + new Vector3(0f, 3f, 0f);
+    }
+
+    /// <summary>Moves every car on by its speed (m/s) along the chords for one step, at rest otherwise.</summary>
+    private static void Drive(Field f, float[] distances, float[] speeds)
+    {
+        for (int i = 0; i < distances.Length; i++)
+        {
+            distances[i] += speeds[i] * GameTime.FixedDeltaTime;
+            var body = f.Drivers[i].GetComponent<Crumple.Engine.Physics.RigidBody>()!;
+            body.Position = Along(f.Route, distances[i]);
+            body.Velocity = Vector3.Zero;
+        }
+        GameLoop.StepFixed();
+    }
+
+    [Fact]
+    public void The_countdown_holds_the_grid_then_the_drivers_take_over()
+    {
+        var f = Build(2, -6f, -12f);
+        GameLoop.StepFixed();
+        Assert.Equal(RaceState.Countdown, f.Race.State);
+        Assert.All(f.Drivers, d => Assert.False(d.Enabled));
+        Assert.All(f.Race.Cars, c => Assert.True(c.BlockControl));
+        // Behind the line the grid counts as short of the start.
+        Assert.Equal(-6f, f.Race.Entrants[0].Distance, 1);
+        Assert.Equal([1, 2], f.Race.Standings.Select(e => e.GridIndex + 1));
+
+        bool started = false;
+        f.Race.RaceStartAction += () => started = true;
+        GameLoop.StepFixed();
+        for (int i = 0; i < 60 && !started; i++) GameLoop.StepFixed();
+        Assert.True(started);
+        Assert.InRange(GameTime.FixedTime, 1f, 1.1f);
+        Assert.Equal(RaceState.Racing, f.Race.State);
+        Assert.All(f.Drivers, d => Assert.True(d.Enabled));
+        Assert.All(f.Race.Cars, c => Assert.False(c.BlockControl));
+    }
+
+    [Fact]
+    public void Laps_are_timed_at_the_line_and_the_race_ends_when_everybody_has_finished()
+    {
+        var f = Build(2, -2f, -4f);
+        f.Race.CountdownTime = 0f;
+        var laps = new List<(string, int, float)>();
+        var finishers = new List<string>();
+        bool ended = false;
+        f.Race.LapCompletedAction += e => laps.Add((e.Name, e.LapsCompleted, e.LastLapTime));
+        f.Race.FinishAction += e => finishers.Add(e.Name);
+        f.Race.RaceEndAction += () => ended = true;
+        float[] distances = [-2f, -4f], speeds = [20f, 16f];
+        for (int i = 0; i < 2000 && !ended; i++) Drive(f, distances, speeds);
+
+        Assert.True(ended);
+        Assert.Equal(["Driver 0", "Driver 1"], finishers);
+        var winner = f.Race.Standings[0];
+        Assert.Equal("Driver 0", winner.Name);
+        Assert.Equal(2, winner.LapsCompleted);
+        // Lap 1 from the start (2 m behind the line) to the line a lap on; lap 2 one lap at 20 m/s.
+        var first = laps.First(l => l.Item1 == "Driver 0" && l.Item2 == 1).Item3;
+        var second = laps.First(l => l.Item1 == "Driver 0" && l.Item2 == 2).Item3;
+        Assert.Equal((160f + 2f) / 20f, first, 1);
+        Assert.Equal(160f / 20f, second, 1);
+        Assert.Equal(second, winner.BestLapTime, 3);
+        Assert.Equal(f.Race.Entrants[1].FinishTime - winner.FinishTime, f.Race.Entrants[1].Gap, 3);
+        Assert.Equal((1, 2), (winner.Position, f.Race.Entrants[1].Position));
+        Assert.Equal(RaceState.Finished, f.Race.State);
+    }
+
+    [Fact]
+    public void Overtakes_change_the_order_and_the_gap_is_the_time_behind_the_car_that_was_there_first()
+    {
+        var f = Build(3, -2f, -10f);
+        f.Race.CountdownTime = 0f;
+        float[] distances = [-2f, -10f], speeds = [10f, 15f];
+        for (int i = 0; i < 50; i++) Drive(f, distances, speeds);
+        Assert.Equal("Driver 0", f.Race.Standings[0].Name);
+        // One second in the slower leader is 3 m ahead: it was where the chaser is 0.3 s ago.
+        Assert.Equal(0.3f, f.Race.Standings[1].Gap, 1);
+        for (int i = 0; i < 100; i++) Drive(f, distances, speeds);
+        Assert.Equal("Driver 1", f.Race.Standings[0].Name);
+        Assert.Equal(1, f.Race.Entrants[1].Position);
+        Assert.Equal(0f, f.Race.Standings[0].Gap);
+    }
+
+    [Fact]
+    public void Backing_over_the_line_counts_no_lap_and_a_car_that_goes_missing_is_found_again()
+    {
+        var f = Build(3, -2f, -30f);
+        f.Race.CountdownTime = 0f;
+        float[] distances = [-2f, -30f], speeds = [10f, 0f];
+        for (int i = 0; i < 50; i++) Drive(f, distances, speeds);
+        Assert.Equal(0, f.Race.Entrants[0].LapsCompleted);
+        speeds[0] = -10f;
+        for (int i = 0; i < 100; i++) Drive(f, distances, speeds);
+        speeds[0] = 10f;
+        for (int i = 0; i < 100; i++) Drive(f, distances, speeds);
+        Assert.Equal(0, f.Race.Entrants[0].LapsCompleted);
+        Assert.Equal(distances[0], f.Race.Entrants[0].Distance, 0);
+
+        // Thrown across the loop (a reset far away): the race finds it where it landed.
+        distances[1] = 100f;
+        for (int i = 0; i < 2; i++) Drive(f, distances, speeds);
+        Assert.Equal(100f - 160f, f.Race.Entrants[1].Distance, 0);
+    }
+}

@@ -3,15 +3,20 @@ using Crumple.Content;
 using Crumple.Content.Scenes;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Mathematics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Scenes;
+using Crumple.Game.AI;
 using Crumple.Game.Control;
+using Crumple.Game.Vehicle;
 
 namespace Crumple.Bench;
 
 /// <summary>
 /// A race of computer drivers on the Circuit, headless, with the full pipeline (drivers, physics, wheels, damage):
 /// step cost, cost per simulated car-second, real-time factor, allocations per step, laps completed and resets,
-/// and how the field got on (longest time stuck, best laps). Options: --cars N (default 20), --laps L (default 1),
+/// and how the field got on (longest time stuck, best laps). With --limit, the quasi-steady lap limit of the route
+/// for each car kind, from its acceleration, braking and cornering measured on TestGround, beside the fastest lap
+/// each kind drove. Options: --cars N (default 20), --laps L (default 1),
 /// --seed S (default 1), --max-seconds T (simulated cap, default 120 per lap), --warmup-seconds W (default 2: a
 /// throwaway race runs that long first, so the timed one runs optimised code).
 /// </summary>
@@ -58,7 +63,14 @@ public static class RaceScenario
             slowestBest = MathF.Max(slowestBest, e.BestLapTime);
         }
         var winner = race.Standings[0];
-        new BenchReport("race")
+        // Radii of the route before the scene goes: the limit is worked out on the line the drivers follow.
+        var route = race.Route!;
+        var radii = RouteSpeedProfile.Radii(route, 1f);
+        float radiusStep = route.Length / radii.Length;
+        var fastest = new Dictionary<string, float>();
+        foreach (var e in race.Entrants)
+            fastest[e.Car.VehicleName] = MathF.Min(fastest.GetValueOrDefault(e.Car.VehicleName, float.PositiveInfinity), e.BestLapTime);
+        var report = new BenchReport("race")
             .Add("cars", cars)
             .Add("laps", laps)
             .Add("ms_per_step", wallMs / steps, "ms")
@@ -71,8 +83,22 @@ public static class RaceScenario
             .Add("longest_stuck", (double)stuck, "s")
             .Add("best_lap", (double)leaderBest, "s")
             .Add("slowest_best_lap", (double)slowestBest, "s")
-            .Add("winner", winner.Name + " (" + winner.Car.VehicleName + ")")
-            .Print();
+            .Add("winner", winner.Name + " (" + winner.Car.VehicleName + ")");
+        if (args.Contains("--limit"))
+        {
+            foreach (var (kind, template) in new (string, Func<CarController>)[] { (CarTemplates.CoupeName, ShippedCars.Coupe), (CarTemplates.HatchbackName, ShippedCars.Hatchback) })
+            {
+                if (!fastest.TryGetValue(kind, out float lap)) continue;
+                var capability = CapabilityProbe.Measure(template);
+                if (args.Contains("--verbose"))
+                    Console.WriteLine($"{kind}: top {capability.TopSpeed:0.0} m/s\n  v   {string.Join(" ", capability.Speeds.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture).PadLeft(4)))}\n  acc {string.Join(" ", capability.Acceleration.Select(x => x.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture).PadLeft(4)))}\n  brk {string.Join(" ", capability.Braking.Select(x => x.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture).PadLeft(4)))}\n  lat {string.Join(" ", capability.LateralGrip.Select(x => x.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture).PadLeft(4)))}");
+                float limit = CapabilityProbe.LapLimit(radii, radiusStep, capability);
+                report.Add("best_lap_" + kind.ToLowerInvariant(), (double)lap, "s")
+                    .Add("limit_lap_" + kind.ToLowerInvariant(), (double)limit, "s")
+                    .Add("over_limit_" + kind.ToLowerInvariant(), (double)(lap / limit - 1f) * 100.0, "%");
+            }
+        }
+        report.Print();
         EngineState.Reset();
     }
 

@@ -76,13 +76,13 @@ public static class RaceHudLayout
         var panel = Element(root.Transform, "Results", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         results.Panel = panel;
         var background = panel.AddComponent<Image>();
-        background.Color = new Vector4(0.04f, 0.05f, 0.07f, 0.88f);
+        background.Color = new Vector4(0.04f, 0.05f, 0.07f, 0.95f);
         background.RaycastTarget = true;
 
         float top = height * 0.5f;
         Label(panel.Transform, "Title", "RESULTS", new Vector2(0f, top - 36f), new Vector2(width, 44f), 36f, Accent);
-        float[] columns = [-310f, -170f, 20f, 170f, 290f];
-        float[] widths = [40f, 240f, 120f, 140f, 120f];
+        float[] columns = [-322f, -160f, 30f, 175f, 292f];
+        float[] widths = [36f, 240f, 120f, 130f, 110f];
         string[] headers = ["", "DRIVER", "CAR", "TIME", "BEST LAP"];
         for (int c = 0; c < columns.Length; c++)
             Label(panel.Transform, "Header " + c, headers[c], new Vector2(columns[c], top - 84f), new Vector2(widths[c], 24f), 16f, Dim, Align(c));

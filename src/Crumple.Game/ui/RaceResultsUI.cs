@@ -101,6 +101,8 @@ public class RaceResultsUI : Component
         {
             bool hasMenu = SceneManager.IsRegistered(MenuScene);
             MenuButton.SceneObject.SetActive(hasMenu);
+            // Alone, the restart button sits in the middle.
+            if (!hasMenu && RestartButton?.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new System.Numerics.Vector2(0f, rect.AnchoredPosition.Y);
             if (hasMenu && menuHandler is null)
             {
                 menuHandler = () => SceneManager.LoadScene(MenuScene);
@@ -129,7 +131,7 @@ public class RaceResultsUI : Component
     private static string TimeText(RaceEntrant e, RaceEntrant winner, RaceController race)
     {
         if (e.Finished)
-            return ReferenceEquals(e, winner) ? RaceTimes.Lap(e.FinishTime) : "+" + RaceTimes.Lap(e.FinishTime - winner.FinishTime);
+            return ReferenceEquals(e, winner) ? RaceTimes.Lap(e.FinishTime) : RaceTimes.Behind(e.FinishTime - winner.FinishTime);
         int behind = race.LapLength > 0f ? (int)((winner.Distance - e.Distance) / race.LapLength) : 0;
         if (behind >= 1) return behind == 1 ? "+1 LAP" : string.Format(CultureInfo.InvariantCulture, "+{0} LAPS", behind);
         return string.Format(CultureInfo.InvariantCulture, "LAP {0}/{1}", Math.Min(e.LapsCompleted + 1, race.Laps), race.Laps);

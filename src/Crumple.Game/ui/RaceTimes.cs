@@ -40,6 +40,15 @@ public static class RaceTimes
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:000}", ms / 60000, ms / 1000 % 60, ms % 1000);
     }
 
+    /// <summary>"+s.fff" behind, or "+m:ss.fff" from a minute on.</summary>
+    public static string Behind(float seconds)
+    {
+        int ms = (int)MathF.Round(MathF.Max(seconds, 0f) * 1000f);
+        return ms < 60000
+            ? string.Format(CultureInfo.InvariantCulture, "+{0}.{1:000}", ms / 1000, ms % 1000)
+            : string.Format(CultureInfo.InvariantCulture, "+{0}:{1:00}.{2:000}", ms / 60000, ms / 1000 % 60, ms % 1000);
+    }
+
     private static string FormatTenths(int tenths) =>
         string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
 

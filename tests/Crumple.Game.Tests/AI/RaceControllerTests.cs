@@ -10,7 +10,7 @@ namespace Crumple.Game.Tests.AI;
 public class RaceControllerTests : GameTest
 {
     // A 40 × 40 m square loop (160 m of chords); the cars are moved along it by hand.
-    private static readonly Vector3[] Loop = [new(0f, 0f, 0f), new(0f, 0f, 40f), new(40f, 0f, 40f), new(40f, 0f, 0f)];
+    private static readonly Vector3[] Square = [new(0f, 0f, 0f), new(0f, 0f, 40f), new(40f, 0f, 40f), new(40f, 0f, 0f)];
 
     private sealed class Field
     {
@@ -22,7 +22,7 @@ public class RaceControllerTests : GameTest
     private static Field Build(int laps, params float[] starts)
     {
         var scene = SceneManager.CreateEmpty();
-        var route = RouteFixture.Path(scene, looped: true, Loop, config: DriverBed.RaceAsset());
+        var route = RouteFixture.Path(scene, looped: true, Square, config: DriverBed.RaceAsset());
         var raceObject = new SceneObject("Race");
         var race = raceObject.AddComponent<RaceController>();
         race.Route = route;

@@ -1,3 +1,4 @@
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Game.Core;
@@ -17,7 +18,7 @@ public static class GameContent
         if (registered) return;
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
-        Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
+        Input.Map = Player.InputBindings.Create();
         ContentScenes.Register();
     }
 

@@ -1,7 +1,7 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Raylib_cs;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;

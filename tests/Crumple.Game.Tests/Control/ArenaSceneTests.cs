@@ -1,6 +1,6 @@
 using Crumple.Content;
 using Crumple.Content.Player;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;

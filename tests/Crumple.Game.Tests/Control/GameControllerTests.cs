@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Audio;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;

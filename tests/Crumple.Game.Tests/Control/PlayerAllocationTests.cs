@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumple.Content;
 using Crumple.Content.Player;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Game.Control;

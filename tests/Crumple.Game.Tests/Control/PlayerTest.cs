@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumple.Content;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>One finger on the screen this frame; positions in window pixels, origin top-left, y down.</summary>
 public struct Touch

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Gamepad axes in raylib order. Sticks read −1…1; triggers read −1 released to 1 fully pressed.</summary>
 public enum GamepadAxis

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Gamepad buttons in raylib order; <see cref="Unknown"/> doubles as "no button" in bindings.</summary>
 public enum GamepadButton

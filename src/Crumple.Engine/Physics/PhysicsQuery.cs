@@ -6,7 +6,7 @@ namespace Crumple.Engine.Physics;
 /// Casts and settings of the physics world. Casts see the shapes as of the last step plus any colliders added
 /// since; hits are plain values. Layer masks use bit n for layer n; triggers are skipped unless asked for.
 /// </summary>
-public static class Physics
+public static class PhysicsQuery
 {
     /// <summary>Layer 2 is left out of casts by default.</summary>
     public const int IgnoreRaycastLayer = 2;

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Keyboard keys; the values are the GLFW/raylib key codes so the backend maps them 1:1.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Mouse movement an <see cref="InputAxis"/> can read.</summary>
 public enum MouseAxis

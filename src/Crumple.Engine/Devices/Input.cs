@@ -1,12 +1,10 @@
 using System.Numerics;
 using Crumple.Engine.Diagnostics;
 
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>
-/// The game's read side of input. Engine code under Crumple.Engine sees the namespace before this
-/// class: put <c>using Crumple.Engine.Input;</c> after the file's namespace line to reach it.
-/// The loop calls <see cref="Update"/> once per frame with the
+/// The game's read side of input. The loop calls <see cref="Update"/> once per frame with the
 /// platform's <see cref="InputState"/>; every query then answers for that frame (down and up
 /// edges are true for exactly one frame). Unknown axis names read as 0/false and are reported
 /// once each. Nothing here allocates after the first frame. Main thread only.

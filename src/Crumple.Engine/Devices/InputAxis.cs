@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>
 /// A named input binding. Digital sources (keys and gamepad buttons) move the value toward ±1 at

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>
 /// The named axes and buttons of the game. Several axes may share a name (say, one for the

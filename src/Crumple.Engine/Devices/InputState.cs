@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>
 /// Raw device state for one frame, written by the platform before <see cref="Input.Update"/>

@@ -1,10 +1,8 @@
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
 
-namespace Crumple.Engine.Tests.Input;
-
-// Inside the namespace so the class Input wins over the namespace of the same name.
-using Crumple.Engine.Input;
+namespace Crumple.Engine.Tests.Devices;
 
 public sealed class InputTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Mouse buttons in raylib order.</summary>
 public enum MouseButton

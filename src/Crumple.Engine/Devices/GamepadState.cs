@@ -1,4 +1,4 @@
-namespace Crumple.Engine.Input;
+namespace Crumple.Engine.Devices;
 
 /// <summary>Raw state of one gamepad for one frame. Arrays are allocated once and reused.</summary>
 public sealed class GamepadState

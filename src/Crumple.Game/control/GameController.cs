@@ -6,6 +6,7 @@ using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 

@@ -5,6 +5,7 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Game.Camera;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.UI;

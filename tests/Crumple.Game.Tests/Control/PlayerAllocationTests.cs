@@ -4,6 +4,7 @@ using Crumple.Content.Player;
 using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 

@@ -6,6 +6,7 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;

@@ -1,6 +1,7 @@
 using Crumple.Engine.Scenes;
+using Crumple.Game.Core;
 
-namespace Crumple.Game.Core;
+namespace Crumple.Game.Config;
 
 /// <summary>Game-wide options.</summary>
 public sealed partial class GameSettings : Asset

@@ -1,6 +1,6 @@
 using Crumple.Engine.Scenes;
 
-namespace Crumple.Game.Core;
+namespace Crumple.Game.Config;
 
 /// <summary>Named physics-layer masks; authored data only, no component reads it.</summary>
 public sealed class LayerSettings : Asset

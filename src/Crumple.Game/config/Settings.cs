@@ -1,6 +1,6 @@
 using Crumple.Engine.Scenes;
 
-namespace Crumple.Game.Core;
+namespace Crumple.Game.Config;
 
 /// <summary>The root settings asset, loaded by name ("Settings") from the resource store.</summary>
 public sealed class Settings : Asset

@@ -1,6 +1,6 @@
 using Crumple.Game.Control;
 
-namespace Crumple.Game.Core;
+namespace Crumple.Game.Config;
 
 public sealed partial class ResourcesSettings
 {

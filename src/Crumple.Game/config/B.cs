@@ -2,7 +2,7 @@ using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 
-namespace Crumple.Game.Core;
+namespace Crumple.Game.Config;
 
 /// <summary>Static access to the settings assets, loaded on first use from the asset named "Settings".</summary>
 public static class B

@@ -5,10 +5,10 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Crumple.Engine.Physics;
+namespace Crumple.Bench;
 
 /// <summary>
-/// A bare Jitter2 world with the same settings as <see cref="PhysicsWorld"/>: a ground box, N car-sized boxes and
+/// A bare Jitter2 world with the same settings as <see cref="Crumple.Engine.Physics.PhysicsWorld"/>: a ground box, N car-sized boxes and
 /// four ray casts per box per step. The benchmark's yardstick for the cost of the engine layer.
 /// </summary>
 internal static class PhysicsBaseline

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Crumple.Engine.Raylib;
 using Crumple.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -7,7 +8,7 @@ using EngineCamera = Crumple.Engine.Rendering.Camera;
 using EngineMesh = Crumple.Engine.Rendering.Mesh;
 using Material = Raylib_cs.Material;
 
-namespace Crumple.Engine.Raylib;
+namespace Crumple.Bench;
 
 /// <summary>
 /// The yardstick for the renderer benchmark: raylib alone drawing given meshes with the engine's shaders,

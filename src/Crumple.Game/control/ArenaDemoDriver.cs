@@ -1,15 +1,15 @@
 using System.Globalization;
-using Crumple.Engine.Diagnostics;
 using System.Numerics;
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Game.Camera;
-using Crumple.Game.Control;
 using Crumple.Game.Vehicle;
+using RenderCamera = Crumple.Engine.Rendering.Camera;
 
-namespace Crumple.Content.Player;
+namespace Crumple.Game.Control;
 
 /// <summary>
 /// The scripted drive of <c>--demo</c> in the Arena: takes the player's car, accelerates down the start straight
@@ -131,7 +131,7 @@ public sealed class ArenaDemoDriver : Component, ICarControl
     private void ShowFront(CarController car)
     {
         SetRig(false);
-        var camera = Camera.Main;
+        var camera = RenderCamera.Main;
         if (camera is null) return;
         var t = car.Transform;
         var eye = t.Position + t.Forward * 4.2f + t.Right * 2.6f + Vector3.UnitY * 1.4f;

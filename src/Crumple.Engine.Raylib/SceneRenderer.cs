@@ -154,7 +154,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         transparent.Clear();
-        var visible = cam.visible;
+        var visible = cam.VisibleRenderers;
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];

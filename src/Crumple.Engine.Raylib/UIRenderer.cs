@@ -74,7 +74,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawRange(List<Graphic> list, int start, int end)
+    private void DrawRange(IReadOnlyList<Graphic> list, int start, int end)
     {
         for (int i = start; i < end; i++)
         {

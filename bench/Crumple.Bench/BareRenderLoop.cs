@@ -3,10 +3,10 @@ using System.Numerics;
 using Crumple.Engine.Raylib;
 using Crumple.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineCamera = Crumple.Engine.Rendering.Camera;
 using EngineMesh = Crumple.Engine.Rendering.Mesh;
 using Material = Raylib_cs.Material;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Bench;
 

@@ -1,7 +1,6 @@
 using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
-using Crumple.Game.Core;
 
 namespace Crumple.Content;
 

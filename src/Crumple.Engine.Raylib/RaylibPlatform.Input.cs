@@ -2,9 +2,9 @@ using System.Numerics;
 using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineGamepadAxis = Crumple.Engine.Devices.GamepadAxis;
 using EngineGamepadButton = Crumple.Engine.Devices.GamepadButton;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

@@ -1,5 +1,3 @@
-using Crumple.Engine.Audio;
-using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Timing;

@@ -3,8 +3,8 @@ using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Rendering;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Mathematics;
-using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Game.Camera;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Tests.Physics;
 

@@ -6,7 +6,6 @@ using Crumple.Engine.Storage;
 using Crumple.Game.Camera;
 using Crumple.Game.Config;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;

@@ -5,7 +5,6 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;
 

@@ -6,7 +6,6 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Game.Config;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
 
 namespace Crumple.Game.Tests.Control;
 

@@ -68,7 +68,7 @@ public sealed partial class BannedSymbolTests : IDisposable
     [Fact]
     public void Banned_symbols_fail_the_build_outside_their_walls_and_only_there()
     {
-        var root = RepositoryRoot();
+        var root = Repository.Root;
         Directory.CreateDirectory(Path.Combine(scratch, "build"));
         File.Copy(Path.Combine(root, "Directory.Build.props"), Path.Combine(scratch, "Directory.Build.props"));
         File.Copy(Path.Combine(root, ".editorconfig"), Path.Combine(scratch, ".editorconfig"));
@@ -146,13 +146,6 @@ public sealed partial class BannedSymbolTests : IDisposable
     private static string PackageVersion(string root, string project, string package) =>
         XDocument.Load(Path.Combine(root, project)).Descendants("PackageReference")
             .First(e => e.Attribute("Include")?.Value == package).Attribute("Version")!.Value;
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Crumple.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Crumple.slnx not found above the test binaries.");
-    }
 
     [GeneratedRegex(@"^[ \t]*(?<file>[^\s(][^\r\n(]*\.cs)\((?<line>\d+),\d+\): (?:error|warning) (?<id>[A-Z]+\d+)", RegexOptions.Multiline)]
     private static partial Regex Diagnostic();

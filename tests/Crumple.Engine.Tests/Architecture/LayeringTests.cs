@@ -5,15 +5,6 @@ namespace Crumple.Engine.Tests.Architecture;
 /// <summary>Dependencies point one way (which symbols each project may name is the build's: see BannedSymbolTests).</summary>
 public class LayeringTests
 {
-    private static readonly string Root = FindRoot();
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Crumple.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Crumple.slnx not found above the test binaries.");
-    }
-
     public static TheoryData<string, string[], string[]> Allowed => new()
     {
         { "src/Crumple.Engine/Crumple.Engine.csproj", [], ["Jitter2"] },
@@ -27,7 +18,7 @@ public class LayeringTests
     [MemberData(nameof(Allowed))]
     public void Projects_reference_only_what_they_may(string project, string[] projects, string[] packages)
     {
-        var doc = XDocument.Load(Path.Combine(Root, project));
+        var doc = XDocument.Load(Repository.PathOf(project));
         var refs = doc.Descendants("ProjectReference")
             .Select(e => Path.GetFileNameWithoutExtension(e.Attribute("Include")!.Value.Replace('\\', '/')))
             .OrderBy(x => x).ToArray();

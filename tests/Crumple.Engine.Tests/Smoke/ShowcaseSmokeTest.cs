@@ -17,13 +17,7 @@ public class ShowcaseSmokeTest : IDisposable
 
     private static string Executable()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Crumple.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        // The same configuration as these tests (bin/<Configuration>/<framework>/).
-        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = testBin.Name, configuration = testBin.Parent!.Name;
-        string exe = Path.Combine(dir!.FullName, "src", "Crumple", "bin", configuration, framework, "Crumple.dll");
+        string exe = Repository.BuiltAssembly("Crumple");
         Assert.True(File.Exists(exe), $"{exe} is missing: build the solution first.");
         return exe;
     }

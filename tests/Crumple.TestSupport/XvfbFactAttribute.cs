@@ -1,4 +1,6 @@
-namespace Crumple.Engine.Tests.Smoke;
+using Xunit;
+
+namespace Crumple.TestSupport;
 
 /// <summary>A test that needs a virtual display: skipped, with the reason, when xvfb-run is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute

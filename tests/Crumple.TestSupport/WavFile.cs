@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
+using Xunit;
 
-namespace Crumple.Engine.Tests.Audio;
+namespace Crumple.TestSupport;
 
 /// <summary>Reads the 16-bit PCM WAV files the mixer writes, as float channels.</summary>
-internal static class WavFile
+public static class WavFile
 {
     public static (float[][] Channels, int Rate) Read(string path)
     {

@@ -32,8 +32,8 @@ public class DeterminismTests : GameTest
     private const int StepCount = 2000;
     private const float WallZ = 30f;
 
-    // The hatchback runs at the wall and hits it head-on; the coupe follows in the next lane, clips the hatchback's
-    // tail, and both reverse, turn and leave on boost.
+    // The hatchback runs at the wall and hits it head-on; the coupe follows a little to the right, runs into the
+    // hatchback's tail, and both reverse, turn and leave on boost.
     private static readonly Cue[] Hatchback =
     [
         new(0, 0f, 0f, 0f, HandBrake: true),

@@ -1,6 +1,6 @@
 namespace Crumple.TestSupport;
 
-/// <summary>Where the checkout is, found from the test binaries (for tests that read project files or run the game).</summary>
+/// <summary>Where the checkout is, found from the test binaries (for tests that read the project files).</summary>
 public static class Repository
 {
     private static string? root;
@@ -10,17 +10,6 @@ public static class Repository
 
     /// <summary>A path under the checkout, given with forward slashes.</summary>
     public static string PathOf(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
-
-    /// <summary>
-    /// The built assembly of project <paramref name="project"/> (under src/) in the same configuration and framework
-    /// as the running tests (bin/&lt;Configuration&gt;/&lt;framework&gt;/).
-    /// </summary>
-    public static string BuiltAssembly(string project)
-    {
-        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = testBin.Name, configuration = testBin.Parent!.Name;
-        return Path.Combine(Root, "src", project, "bin", configuration, framework, project + ".dll");
-    }
 
     private static string FindRoot()
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Crumple.Engine.Tests.Smoke;
+namespace Crumple.Tests;
 
 /// <summary>Runs the real executable in a window under a virtual display and checks its screenshot.</summary>
 public class ShowcaseSmokeTest : IDisposable
@@ -15,13 +15,6 @@ public class ShowcaseSmokeTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static string Executable()
-    {
-        string exe = Repository.BuiltAssembly("Crumple");
-        Assert.True(File.Exists(exe), $"{exe} is missing: build the solution first.");
-        return exe;
-    }
-
     [XvfbFact]
     public void The_showcase_draws_sky_lit_objects_and_the_UI()
     {
@@ -31,7 +24,7 @@ public class ShowcaseSmokeTest : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable(), "--scene", "Showcase", "--screenshot", png, "--frames", "60" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Game.Executable, "--scene", "Showcase", "--screenshot", png, "--frames", "60" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Crumple.Content;
 using Crumple.Content.Scenes;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Mathematics;
-using Crumple.Content.Vehicles;
 using Crumple.Engine.Scenes;
 using Crumple.Game.AI;
 using Crumple.Game.Control;

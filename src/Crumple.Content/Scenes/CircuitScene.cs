@@ -4,7 +4,6 @@ using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.AI;
 using Crumple.Game.Control;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Scenes;
 

@@ -4,7 +4,6 @@ using Crumple.Content.Tracks;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.AI;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Scenes;
 

@@ -124,7 +124,7 @@ public class DriftAIControl : PositioningAIControl
         var d = (t.Forward + travel) * 0.5f;
         if (d.LengthSquared() < 1e-8f) return;
         var origin = t.TransformPoint(new Vector3(0f, HitPointHeight, 0f)) + d * StartPointDistance;
-        if (Physics.Raycast(origin, Vector3.Normalize(d), out MainHit, ObstacleHitDistance, ObstacleHitMask))
+        if (PhysicsQuery.Raycast(origin, Vector3.Normalize(d), out MainHit, ObstacleHitDistance, ObstacleHitMask))
         {
             DistanceToAheadRB = MainHit.Distance;
             AheadRB = MainHit.RigidBody;

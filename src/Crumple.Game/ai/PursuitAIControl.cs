@@ -123,7 +123,7 @@ public class PursuitAIControl : BaseAIControl
         float distance = toTarget.Length();
         var d = distance > 0f ? toTarget / distance : Vector3.Zero;
         var origin = position + d * StartHitPointDistance + new Vector3(0f, HitPointHeight, 0f);
-        if (!Physics.Raycast(origin, d, out Hit, VisibilityArea, ObstacleHitMask)) Hit = default;
+        if (!PhysicsQuery.Raycast(origin, d, out Hit, VisibilityArea, ObstacleHitMask)) Hit = default;
         InPursuit = Vector3.Dot(d, Transform.Forward) > 0f && Hit.Collider is not null && ReferenceEquals(Hit.RigidBody, target);
     }
 

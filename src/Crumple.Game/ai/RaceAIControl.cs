@@ -163,7 +163,7 @@ public class RaceAIControl : PositioningAIControl
             var origin = t.TransformPoint(local);
             var direction = t.TransformDirection(Vector3.Normalize(new Vector3(-local.X * OffsetForMainHitDirections, 0f, ObstacleHitDistance)));
             float length = i < 2 ? ObstacleHitDistance : ObstacleHitDistance * 0.5f;
-            if (Physics.Raycast(origin, direction, out var hit, length, ObstacleHitMask))
+            if (PhysicsQuery.Raycast(origin, direction, out var hit, length, ObstacleHitMask))
             {
                 MainHits[i] = hit;
                 if (hit.Distance < DistanceToAheadCollider)
@@ -189,7 +189,7 @@ public class RaceAIControl : PositioningAIControl
         for (int i = 0; i < 2; i++)
         {
             var origin = t.TransformPoint(AdditionalHitPoints[i]);
-            AdditionalHits[i] = Physics.Raycast(origin, forward, out var hit, length, ObstacleHitMask) ? hit : default;
+            AdditionalHits[i] = PhysicsQuery.Raycast(origin, forward, out var hit, length, ObstacleHitMask) ? hit : default;
         }
     }
 }

@@ -5,7 +5,6 @@ using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.AI;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.AI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
@@ -7,7 +7,6 @@ using Crumple.Game.AI;
 using Crumple.Game.Camera;
 using Crumple.Game.Control;
 using Crumple.Game.UI;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;
 

@@ -17,7 +17,7 @@ public class AIPathGizmo : Component
     public float SampleStep = 1f;
 
     /// <summary>Height above the route at which it is drawn.</summary>
-    public float Lift = 0.06f;
+    public float Lift = 0.15f;
 
     /// <summary>Speed limits (m/s) drawn red and green; between them the colour blends.</summary>
     public float SlowSpeed = 10f;

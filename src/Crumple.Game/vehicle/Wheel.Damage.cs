@@ -48,7 +48,7 @@ public partial class Wheel
         {
             collider.Enabled = true;
             foreach (var own in Vehicle.GetComponentsInChildren<Collider>())
-                if (own.Enabled) Physics.IgnoreCollision(collider, own);
+                if (own.Enabled) PhysicsQuery.IgnoreCollision(collider, own);
         }
         var body = view.SceneObject.AddComponent<RigidBody>();
         body.Mass = WheelCollider.Mass;

@@ -160,14 +160,14 @@ public class BodyAndContactTests : PhysicsTest
         var probe = part.SceneObject.AddComponent<ContactProbe>();
         var partCollider = part.SceneObject.GetComponent<BoxCollider>()!;
         var bodyCollider = body.SceneObject.GetComponent<BoxCollider>()!;
-        Crumple.Engine.Physics.Physics.IgnoreCollision(partCollider, bodyCollider);
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider);
         Steps(30);
         Assert.Same(floor, probe.LastOther);
         Assert.True(new Vector2(part.Position.X, part.Position.Z).Length() < 1e-3f, $"pushed to {part.Position}");
         Assert.True(part.Velocity.Length() < 0.05f && body.Velocity.Length() < 0.05f);
 
         // Restored: the pair collides again (a box dropped onto the part lands on it).
-        Crumple.Engine.Physics.Physics.IgnoreCollision(partCollider, bodyCollider, false);
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider, false);
         body.Position = new Vector3(0, 3, 0);
         Steps(60);
         Assert.InRange(body.Position.Y, 1.4f, 1.6f);

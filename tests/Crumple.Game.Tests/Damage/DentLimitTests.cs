@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
-using Crumple.Engine.Scenes;
 using Crumple.Game.Damage;
 
 namespace Crumple.Game.Tests.Damage;

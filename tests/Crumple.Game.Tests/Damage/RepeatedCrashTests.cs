@@ -7,7 +7,6 @@ using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Damage;
 using Crumple.Game.Tests.Vehicle;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Damage;
 

@@ -31,16 +31,13 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         int width = Math.Max(320, options.Width), height = Math.Max(200, options.Height);
         // raylib crashes rather than fails when it cannot reach the display, so look first.
-        if (OperatingSystem.IsLinux())
+        using var display = OperatingSystem.IsLinux() ? X11Display.Open() : null;
+        // A window larger than the screen is an X error, not a bigger window.
+        if (display is not null && (width > display.Width || height > display.Height))
         {
-            var (screenWidth, screenHeight) = X11Display.Probe();
-            // A window larger than the screen is an X error, not a bigger window.
-            if (width > screenWidth || height > screenHeight)
-            {
-                int w = Math.Min(width, screenWidth), h = Math.Min(height, screenHeight);
-                Log.Warning($"A {width}x{height} window does not fit the {screenWidth}x{screenHeight} display; it opens at {w}x{h}.");
-                (width, height) = (w, h);
-            }
+            int w = Math.Min(width, display.Width), h = Math.Min(height, display.Height);
+            Log.Warning($"A {width}x{height} window does not fit the {display.Width}x{display.Height} display; it opens at {w}x{h}.");
+            (width, height) = (w, h);
         }
         NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
@@ -55,6 +52,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         if (options.Fullscreen) ToggleFullscreen();
         ApplyFrameRate();
         EventSystem.MouseIsTouch = options.Touch;
+        rawButtons = X11RawButtons.TryOpen();
         scene = new SceneRenderer();
         ui = new UIRenderer(uiTextures, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"));
         StartAudio();
@@ -149,6 +147,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         if (disposed) return;
         disposed = true;
         StopAudio();
+        rawButtons?.Dispose();
         ui.Dispose();
         uiTextures.Dispose();
         scene.Dispose();

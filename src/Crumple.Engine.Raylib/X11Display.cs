@@ -3,13 +3,35 @@ using System.Runtime.InteropServices;
 namespace Crumple.Engine.Raylib;
 
 /// <summary>
-/// Asks the X server for its screen before the window library does: that library crashes the process when it
-/// cannot reach a display, so a missing or wrong DISPLAY is found here and reported as a plain failure.
+/// A connection to the X server made before the window library's: that library crashes the process when it
+/// cannot reach a display, so a missing or wrong DISPLAY is found here and reported as a plain failure. Keep it
+/// open until the window is: an X server with no clients left resets, and a window opened during the reset fails.
 /// </summary>
-internal static partial class X11Display
+internal sealed partial class X11Display : IDisposable
 {
-    /// <summary>The size of the default screen, or an <see cref="InvalidOperationException"/> that says why there is none.</summary>
-    public static (int Width, int Height) Probe()
+    private IntPtr handle;
+
+    private X11Display(IntPtr handle, int width, int height)
+    {
+        this.handle = handle;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Size of the default screen in pixels.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public void Dispose()
+    {
+        if (handle == IntPtr.Zero) return;
+        CloseDisplay(handle);
+        handle = IntPtr.Zero;
+    }
+
+    /// <summary>Connects to the display, or throws an <see cref="InvalidOperationException"/> that says why there is none.</summary>
+    public static X11Display Open()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -28,15 +50,8 @@ internal static partial class X11Display
             throw new InvalidOperationException("The X11 client library (libX11.so.6) is not installed.");
         }
         if (handle == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the display \"{display}\": no X server answers there.");
-        try
-        {
-            int screen = DefaultScreen(handle);
-            return (DisplayWidth(handle, screen), DisplayHeight(handle, screen));
-        }
-        finally
-        {
-            CloseDisplay(handle);
-        }
+        int screen = DefaultScreen(handle);
+        return new X11Display(handle, DisplayWidth(handle, screen), DisplayHeight(handle, screen));
     }
 
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]

@@ -9,6 +9,9 @@ using Crumple.Engine.UI;
 using Color = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
+using Key = Crumple.Engine.Input.Key;
+using MouseButton = Crumple.Engine.Input.MouseButton;
+using PlayerInput = Crumple.Engine.Input.Input;
 
 namespace Crumple.Engine.Tests.Smoke;
 
@@ -221,5 +224,47 @@ public sealed class WindowTests : EngineTest
             RL.UnloadImage(image);
             File.Delete(png);
         }
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbFactAttribute.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(10_000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    [XvfbFact(NeedsXdotool = true)]
+    public void A_click_and_a_key_tapped_between_two_frames_each_count_exactly_once()
+    {
+        StartDisplay();
+        using var platform = new RaylibPlatform(new RaylibOptions { Audio = false, Msaa = false, Title = "Crumple taps" });
+        SceneManager.LoadSceneNow("tap-test", _ => { });
+        var loop = new GameLoop(platform);
+        int clicks = 0, taps = 0, frames = 0;
+        void Frame()
+        {
+            loop.RunFrame();
+            frames++;
+            if (PlayerInput.GetMouseButtonDown(MouseButton.Left)) clicks++;
+            if (PlayerInput.GetKeyDown(Key.F3)) taps++;
+        }
+        Xdotool("mousemove", "200", "200");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal((0, 0), (clicks, taps));
+
+        // Both halves of each tap reach the window library between two of its polls, as at a low frame rate.
+        Xdotool("click", "1");
+        Xdotool("key", "F3");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal((1, 1), (clicks, taps));
+
+        // A click the library does see (held across a poll) is not counted twice.
+        Xdotool("mousedown", "1");
+        for (int i = 0; i < 3; i++) Frame();
+        Xdotool("mouseup", "1");
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal((2, 1), (clicks, taps));
     }
 }

@@ -40,10 +40,15 @@ internal sealed partial class X11Display : IDisposable
                 ? "No display to open a window on (DISPLAY is not set)."
                 : "The window needs an X11 display and DISPLAY is not set (under Wayland, XWayland provides one).");
         }
-        IntPtr handle;
+        IntPtr handle = IntPtr.Zero;
         try
         {
-            handle = OpenDisplay(IntPtr.Zero);
+            // A server that just lost its last client resets and refuses connections for a moment.
+            for (int attempt = 0; attempt < 5 && handle == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                handle = OpenDisplay(IntPtr.Zero);
+            }
         }
         catch (DllNotFoundException)
         {

@@ -2,6 +2,7 @@ using Crumple.Engine.Diagnostics;
 
 namespace Crumple.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("crumple-crash-").FullName;

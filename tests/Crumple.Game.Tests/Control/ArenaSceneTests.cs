@@ -55,9 +55,9 @@ public class ArenaSceneTests : PlayerTest
         Assert.True(MobileUI.Instance!.SceneObject.ActiveSelf);
         var player = GameController.Instance!.Player1!;
         Assert.StartsWith("PlayerController_", player.SceneObject.Name);
-        // The touch template keeps the dashboard at the top edge, clear of the pedals.
-        var dial = player.Transform.Find("Dashboard/Tachometer")!.SceneObject.GetComponent<Crumple.Engine.UI.RectTransform>()!;
-        Assert.Equal(1f, dial.AnchorMin.Y);
+        // The touch template puts the dashboard in the touch layout's region, at the top edge clear of the pedals.
+        var region = player.Transform.Find("Dashboard/Dashboard")!.SceneObject.GetComponent<Crumple.Engine.UI.RectTransform>()!;
+        Assert.Equal(1f, region.AnchorMin.Y);
         Assert.Equal(2, MobileUI.Instance.SelectNextCarButton!.OnClick.ListenerCount + MobileUI.Instance.ChangeViewButton!.OnClick.ListenerCount);
     }
 

@@ -3,7 +3,6 @@ using Crumple.Content;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Raylib;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Tests.Smoke;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;

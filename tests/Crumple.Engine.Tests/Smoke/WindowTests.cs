@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Raylib;
 using Crumple.Engine.Rendering;
@@ -7,11 +8,8 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Tests.UI;
 using Crumple.Engine.UI;
 using Color = Raylib_cs.Color;
-using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
-using Key = Crumple.Engine.Input.Key;
-using MouseButton = Crumple.Engine.Input.MouseButton;
-using PlayerInput = Crumple.Engine.Input.Input;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Tests.Smoke;
 
@@ -194,8 +192,8 @@ public sealed class WindowTests : EngineTest
         {
             loop.RunFrame();
             frames++;
-            if (PlayerInput.GetMouseButtonDown(MouseButton.Left)) clicks++;
-            if (PlayerInput.GetKeyDown(Key.F3)) taps++;
+            if (Input.GetMouseButtonDown(MouseButton.Left)) clicks++;
+            if (Input.GetKeyDown(Key.F3)) taps++;
         }
         Xdotool("mousemove", "200", "200");
         for (int i = 0; i < 5; i++) Frame();

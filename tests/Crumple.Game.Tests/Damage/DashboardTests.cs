@@ -1,8 +1,8 @@
 using System.Numerics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
-using Crumple.Content.Vehicles;
 using Crumple.Game.Damage;
 using Crumple.Game.Vehicle;
 

@@ -21,6 +21,9 @@ public static class GameContent
     /// <summary>Scenes with computer drivers draw their routes.</summary>
     public static bool ShowRoute { get; set; }
 
+    /// <summary>The one scene the scripted drives run in: they follow its walls and its crash wall.</summary>
+    public const string DemoScene = Scenes.ArenaScene.Name;
+
     public static void Register()
     {
         if (registered) return;

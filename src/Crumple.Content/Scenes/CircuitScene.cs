@@ -39,7 +39,7 @@ public static class CircuitScene
         TrackGeometry.Build(scene, layout);
 
         var characters = RaceField.RaceCharacters();
-        var path = TrackRoute.Build(layout, "Circuit route", CircuitTrack.NominalCar, 1f, characters[1]);
+        var path = TrackRoute.Build(layout, "Circuit route", CircuitTrack.NominalCar, CircuitTrack.Limits, characters[1]);
         if (showRoute) path.SceneObject.AddComponent<AIPathGizmo>();
         scene.Add(path.SceneObject);
         int zone = 0;

@@ -30,7 +30,7 @@ public static class DriftScene
         var layout = DriftTrack.Layout;
         TrackGeometry.Build(scene, layout);
         var character = DriftCharacter();
-        var path = TrackRoute.Build(layout, "Drift route", DriftTrack.NominalCar, 1f, character);
+        var path = TrackRoute.Build(layout, "Drift route", DriftTrack.NominalCar, DriftTrack.Limits, character);
         if (showRoute) path.SceneObject.AddComponent<AIPathGizmo>();
         scene.Add(path.SceneObject);
 
@@ -58,12 +58,11 @@ public static class DriftScene
         return drivers;
     }
 
-    /// <summary>Drift settings: a moderate speed range and a near aim point, so the car turns in early and slides.</summary>
+    /// <summary>Drift settings: no faster than 30 m/s on the straights; the rest as the drivers come.</summary>
     public static DriftAIConfigAsset DriftCharacter()
     {
         var asset = new DriftAIConfigAsset { Name = "Drifter" };
         asset.AIConfig.MaxSpeed = 30f;
-        asset.AIConfig.MinSpeed = 10f;
         asset.DriftAIConfig.ObstacleHitMask = 1 << ContentLayers.Default;
         return asset;
     }

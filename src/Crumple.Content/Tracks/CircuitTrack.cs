@@ -10,15 +10,21 @@ public static class CircuitTrack
 {
     public const float Width = 12f;
 
-    /// <summary>Nominal car for the route's speed limits (a light sports car on road tyres).</summary>
+    /// <summary>Nominal car for the route's speed limits: the coupé as measured on the test ground (rounded).</summary>
     public static CarCapability NominalCar => new()
     {
-        Speeds = [0f, 15f, 30f, 45f, 60f],
-        Acceleration = [5.5f, 4.5f, 2.8f, 1.4f, 0.3f],
-        Braking = [8.5f, 8.5f, 8.5f, 8.5f, 8.5f],
-        LateralGrip = [8.5f, 8.5f, 8.5f, 8.5f, 8.5f],
-        TopSpeed = 55f,
+        Speeds = [0f, 10f, 20f, 30f, 40f, 50f, 60f, 70f],
+        Acceleration = [4.5f, 5f, 4f, 3.2f, 2.2f, 1.2f, 0.7f, 0.2f],
+        Braking = [7f, 9f, 10f, 10.5f, 10.8f, 11f, 11f, 11f],
+        LateralGrip = [8.9f, 8.9f, 8.7f, 7.4f, 7.4f, 7.4f, 7.4f, 7.4f],
+        TopSpeed = 70f,
     };
+
+    /// <summary>
+    /// How the route's limits follow the nominal car's profile: half as much again where the car should be
+    /// accelerating (full throttle), 0.85 of it where it should be braking (a firm pedal), 1.35 through the corners.
+    /// </summary>
+    public static RouteLimits Limits { get; set; } = new(1.5f, 0.85f, 1.35f);
 
     public static IReadOnlyList<TrackSegment> Segments { get; } =
     [

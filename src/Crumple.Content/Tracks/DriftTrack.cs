@@ -20,6 +20,12 @@ public static class DriftTrack
         TopSpeed = 40f,
     };
 
+    /// <summary>
+    /// How the route's limits follow the nominal car's profile: 1.3 times it everywhere, so the drifter arrives at
+    /// each corner a little too fast, pulls the handbrake and slides through on the throttle.
+    /// </summary>
+    public static RouteLimits Limits { get; set; } = new(1.3f, 1.3f, 1.3f);
+
     public static IReadOnlyList<TrackSegment> Segments { get; } =
     [
         TrackSegment.Straight(110f),

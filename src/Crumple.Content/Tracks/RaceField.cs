@@ -72,6 +72,8 @@ public static class RaceField
     {
         var asset = new RaceAIConfigAsset { Name = name };
         asset.AIConfig.MaxSpeed = maxSpeed;
+        // The route's limits already slow the car for its corners; the look ahead only checks a turn sharper than foreseen.
+        asset.AIConfig.LookAngleSppedFactor = 150f;
         asset.RaceAIConfig.Aggressiveness = aggressiveness;
         asset.RaceAIConfig.ObstacleHitMask = 1 << ContentLayers.Default;
         return asset;

@@ -20,14 +20,15 @@ public static class TrackRoute
 
     /// <summary>
     /// The looped route along the racing line of <paramref name="layout"/>: one waypoint every few metres, closer in
-    /// the corners. Speed limits are <paramref name="limitScale"/> × the profile of a car of <paramref name="capability"/>.
+    /// the corners. Speed limits come from the quasi-steady profile of a car of <paramref name="capability"/>, set
+    /// as <paramref name="limits"/> says.
     /// </summary>
-    public static AIPath Build(TrackLayout layout, string name, CarCapability capability, float limitScale, BaseAIConfigAsset? config)
+    public static AIPath Build(TrackLayout layout, string name, CarCapability capability, RouteLimits limits, BaseAIConfigAsset? config)
     {
         int n = layout.Count;
         var radii = new float[n];
         for (int i = 0; i < n; i++) radii[i] = layout.LineRadius(i);
-        var speeds = RouteSpeedProfile.Speeds(radii, layout.Step, capability, looped: true);
+        var speeds = limits.Apply(RouteSpeedProfile.Speeds(radii, layout.Step, capability, looped: true), layout.Step);
 
         var root = new SceneObject(name);
         var path = root.AddComponent<AIPath>();
@@ -53,7 +54,7 @@ public static class TrackRoute
                 left *= 0.3f;
                 right *= 0.3f;
             }
-            path.Waypoints.Add(new WaypointData(marker.Transform, left, right, speeds[i] * limitScale));
+            path.Waypoints.Add(new WaypointData(marker.Transform, left, right, speeds[i]));
         }
         return path;
     }

@@ -69,13 +69,14 @@ public class CircuitTests : GameTest
     }
 
     [Fact]
-    public void Ten_computer_drivers_race_a_lap_without_getting_stuck_and_close_together()
+    public void Ten_computer_drivers_race_two_laps_without_getting_stuck_and_close_together()
     {
+        // Two laps: the second is a flying lap for everyone, so best laps compare pace, not grid places.
         GameRandom.Seed(1);
         RaceController? race = null;
-        SceneManager.LoadSceneNow(CircuitScene.Name, scene => race = CircuitScene.Build(scene, 1, aiOnly: true, cars: 10, hud: false));
+        SceneManager.LoadSceneNow(CircuitScene.Name, scene => race = CircuitScene.Build(scene, 2, aiOnly: true, cars: 10, hud: false));
         GameLoop.StepFixed();
-        for (int i = 0; i < 200 * 50 && !race!.Entrants.All(e => e.Finished); i++) GameLoop.StepFixed();
+        for (int i = 0; i < 360 * 50 && !race!.Entrants.All(e => e.Finished); i++) GameLoop.StepFixed();
 
         var report = string.Join("; ", race!.Standings.Select(e => $"{e.Name} {e.LapsCompleted} lap {e.BestLapTime:0.0} s stuck {e.LongestStuck:0.0} s resets {e.Resets}"));
         Assert.True(race.Entrants.All(e => e.Finished), report);

@@ -20,9 +20,13 @@ public static class RaceHudLayout
     private static readonly Vector4 Accent = new(1f, 0.85f, 0.3f, 1f);
     private static readonly Vector4 Face = new(0.16f, 0.18f, 0.22f, 0.95f);
 
-    private const float RowHeight = 24f;
+    private const float RowHeight = 22f;
 
-    /// <summary>Builds the overlay for <paramref name="race"/>; <paramref name="rows"/> lines of running order.</summary>
+    /// <summary>
+    /// Builds the overlay for <paramref name="race"/> in the HUD grid's race region: place, lap and lap times, and
+    /// on the desktop the running order beside them (up to <paramref name="rows"/> lines; touch screens leave the
+    /// order to the results). The countdown stands in the middle of the screen, lap messages in the notice region.
+    /// </summary>
     public static SceneObject Create(RaceController race, int rows)
     {
         var root = new SceneObject("Race HUD");
@@ -33,38 +37,57 @@ public static class RaceHudLayout
         hud.HighlightColor = Accent;
         hud.RowColor = Ink;
 
-        // Place and laps, top left.
-        var info = Element(root.Transform, "Timing", new Vector2(0f, 1f), new Vector2(130f, -88f), new Vector2(240f, 156f));
-        Image(info.Transform, "Panel", Vector2.Zero, new Vector2(240f, 156f), Panel);
-        Label(info.Transform, "POS", "POS", new Vector2(-64f, 62f), new Vector2(90f, 20f), 15f, Dim, TextAnchor.MiddleLeft);
-        hud.PositionText = Label(info.Transform, "Position", "-", new Vector2(-40f, 34f), new Vector2(140f, 50f), 44f, Ink, TextAnchor.MiddleLeft);
-        hud.LapText = Label(info.Transform, "Lap", "LAP", new Vector2(62f, 34f), new Vector2(110f, 26f), 20f, Accent, TextAnchor.MiddleRight);
-        hud.LapTimeText = Label(info.Transform, "Lap time", "0:00.0", new Vector2(0f, -6f), new Vector2(220f, 36f), 32f, Ink);
-        hud.LastLapText = Label(info.Transform, "Last", "LAST -:--.---", new Vector2(0f, -42f), new Vector2(220f, 22f), 18f, Dim);
-        hud.BestLapText = Label(info.Transform, "Best", "BEST -:--.---", new Vector2(0f, -64f), new Vector2(220f, 22f), 18f, Dim);
+        bool touch = HudGrid.TouchLayout;
+        var region = HudGrid.Place(root.Transform, HudRegion.Race, touch);
+        var panel = new SceneObject("Panel", region.Transform);
+        panel.AddComponent<RectTransform>().Stretch();
+        var background = panel.AddComponent<Image>();
+        background.Color = Panel;
+        background.RaycastTarget = false;
+        if (touch) Compact(hud, region.Transform);
+        else Full(hud, region.Transform, Math.Min(rows, MaxRows));
 
-        // Running order, top right.
-        float height = rows * RowHeight + 16f;
-        var board = Element(root.Transform, "Standings", new Vector2(1f, 1f), new Vector2(-130f, -10f - height * 0.5f), new Vector2(240f, height));
-        Image(board.Transform, "Panel", Vector2.Zero, new Vector2(240f, height), Panel);
+        hud.CountdownText = Label(root.Transform, "Countdown", "", new Vector2(0f, 80f), new Vector2(400f, 160f), 130f, Accent);
+        var notice = HudGrid.Place(root.Transform, HudRegion.Notice, touch);
+        hud.MessageText = Label(notice.Transform, "Message", "", Vector2.Zero, new Vector2(600f, 56f), 40f, Accent);
+
+        Results(root, race, rows);
+        return root;
+    }
+
+    /// <summary>Lines of running order the desktop region holds.</summary>
+    public const int MaxRows = 10;
+
+    // Desktop, 360 × 240: timing on the left, the running order on the right.
+    private static void Full(RaceHUD hud, Transform region, int rows)
+    {
+        Label(region, "POS", "POS", new Vector2(-146f, 100f), new Vector2(50f, 18f), 14f, Dim, TextAnchor.MiddleLeft);
+        hud.PositionText = Label(region, "Position", "-", new Vector2(-112f, 74f), new Vector2(124f, 44f), 40f, Ink);
+        hud.LapText = Label(region, "Lap", "LAP", new Vector2(-112f, 38f), new Vector2(124f, 24f), 18f, Accent);
+        hud.LapTimeText = Label(region, "Lap time", "0:00.0", new Vector2(-112f, 8f), new Vector2(124f, 32f), 26f, Ink);
+        hud.LastLapText = Label(region, "Last", "LAST -:--.---", new Vector2(-112f, -26f), new Vector2(124f, 20f), 14f, Dim);
+        hud.BestLapText = Label(region, "Best", "BEST -:--.---", new Vector2(-112f, -46f), new Vector2(124f, 20f), 14f, Dim);
+
         hud.StandingPositions = new Text[rows];
         hud.StandingNames = new Text[rows];
         hud.StandingGaps = new Text[rows];
         for (int i = 0; i < rows; i++)
         {
-            float y = height * 0.5f - 8f - RowHeight * (i + 0.5f);
-            hud.StandingPositions[i] = Label(board.Transform, "Place " + i, "", new Vector2(-100f, y), new Vector2(26f, RowHeight), 17f, Ink, TextAnchor.MiddleRight);
-            hud.StandingNames[i] = Label(board.Transform, "Name " + i, "", new Vector2(-18f, y), new Vector2(128f, RowHeight), 17f, Ink, TextAnchor.MiddleLeft);
-            hud.StandingGaps[i] = Label(board.Transform, "Gap " + i, "", new Vector2(80f, y), new Vector2(66f, RowHeight), 16f, Ink, TextAnchor.MiddleRight);
+            float y = 120f - 10f - RowHeight * (i + 0.5f) + 2f;
+            hud.StandingPositions[i] = Label(region, "Place " + i, "", new Vector2(-30f, y), new Vector2(24f, RowHeight), 15f, Ink, TextAnchor.MiddleRight);
+            hud.StandingNames[i] = Label(region, "Name " + i, "", new Vector2(52f, y), new Vector2(128f, RowHeight), 15f, Ink, TextAnchor.MiddleLeft);
+            hud.StandingGaps[i] = Label(region, "Gap " + i, "", new Vector2(142f, y), new Vector2(64f, RowHeight), 14f, Ink, TextAnchor.MiddleRight);
         }
+    }
 
-        hud.CountdownText = Label(root.Transform, "Countdown", "", new Vector2(0f, 80f), new Vector2(400f, 160f), 130f, Accent);
-        hud.CountdownText.SceneObject.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 0.5f));
-        hud.MessageText = Label(root.Transform, "Message", "", new Vector2(0f, -120f), new Vector2(600f, 60f), 44f, Accent);
-        hud.MessageText.SceneObject.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 1f));
-
-        Results(root, race, rows);
-        return root;
+    // Touch, 300 wide and short: place and lap on one line, the lap clock and best lap under them.
+    private static void Compact(RaceHUD hud, Transform region)
+    {
+        var top = Element(region, "Top", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(300f, 76f)).Transform;
+        hud.PositionText = Label(top, "Position", "-", new Vector2(-80f, 16f), new Vector2(130f, 40f), 34f, Ink, TextAnchor.MiddleLeft);
+        hud.LapText = Label(top, "Lap", "LAP", new Vector2(80f, 16f), new Vector2(130f, 30f), 20f, Accent, TextAnchor.MiddleRight);
+        hud.LapTimeText = Label(top, "Lap time", "0:00.0", new Vector2(-70f, -20f), new Vector2(150f, 28f), 22f, Ink, TextAnchor.MiddleLeft);
+        hud.BestLapText = Label(top, "Best", "BEST -:--.---", new Vector2(75f, -20f), new Vector2(140f, 24f), 14f, Dim, TextAnchor.MiddleRight);
     }
 
     // The results table: place, driver, car, time, best lap; restart and menu under it.

@@ -18,6 +18,9 @@ public static class GameContent
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
         Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
+        // The player's own bindings and settings over the shipped ones.
+        Crumple.Game.Control.KeyBindings.Load(Crumple.Engine.Input.Input.Map);
+        Crumple.Game.UI.GameOptions.RestoreSettings();
         ContentScenes.Register();
     }
 

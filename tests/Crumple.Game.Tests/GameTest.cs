@@ -15,6 +15,11 @@ public abstract class GameTest : IDisposable
     {
         GameContent.Register();
         EngineState.Reset();
+        // Values the game keeps for the life of the program, back to how a fresh start has them.
+        Crumple.Game.UI.CarSelector.carIndex = 0;
+        Crumple.Game.Scenes.VeltoAds.reklamSayisi = 0;
+        Crumple.Game.UI.ModalScreens.Reset();
+        Crumple.Game.UI.GamePause.Reset();
         Log.AddSink(LogSink);
         Loop = new GameLoop(Platform);
     }

@@ -14,5 +14,8 @@ public static class EngineState
         EngineSystems.ResetAll();
         GameTime.Reset();
         Crumple.Engine.Input.Input.Reset();
+        MainLoop.Reset();
+        Application.Reset();
+        Adverts.Adverts.Reset();
     }
 }

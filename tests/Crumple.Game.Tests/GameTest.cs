@@ -20,6 +20,7 @@ public abstract class GameTest : IDisposable
         Crumple.Game.Scenes.VeltoAds.reklamSayisi = 0;
         Crumple.Game.UI.ModalScreens.Reset();
         Crumple.Game.UI.GamePause.Reset();
+        Crumple.Game.UI.ScenePreviews.Clear();
         Log.AddSink(LogSink);
         Loop = new GameLoop(Platform);
     }

@@ -41,13 +41,14 @@ internal static class OptionsMenu
         var root = Fill(holder.Transform, "Screen");
         screen.Root = root;
         Shade(root.Transform, "Shade", Backdrop);
-        var panel = Box(root.Transform, "Panel", Centre, Vector2.Zero, PanelSize, Panel, radius: 18).Transform;
+        // Opaque: the pause menu under it must not show through.
+        var panel = Box(root.Transform, "Panel", Centre, Vector2.Zero, PanelSize, Panel with { W = 1f }, radius: 18).Transform;
         Label(panel, "Title", "OPTIONS", new Vector2(0f, 1f), new Vector2(150f, -42f), new Vector2(260f, 50f), 34f, Ink, TextAnchor.MiddleLeft);
-        screen.GeneralTab = Button(panel, "General tab", "GENERAL", new Vector2(0f, 1f), new Vector2(420f, -42f), new Vector2(160f, 44f), Style.Normal, 18f);
-        screen.ControlsTab = Button(panel, "Controls tab", "CONTROLS", new Vector2(0f, 1f), new Vector2(590f, -42f), new Vector2(160f, 44f), Style.Normal, 18f);
+        screen.GeneralTab = Button(panel, "General tab", "GENERAL", new Vector2(0f, 1f), new Vector2(420f, -42f), new Vector2(160f, 44f), Style.Quiet, 18f);
+        screen.ControlsTab = Button(panel, "Controls tab", "CONTROLS", new Vector2(0f, 1f), new Vector2(590f, -42f), new Vector2(160f, 44f), Style.Quiet, 18f);
         screen.BackButton = Button(panel, "Back", "BACK", new Vector2(1f, 0f), new Vector2(-110f, 44f), new Vector2(170f, 52f), Style.Primary);
-        screen.TabOn = Accent;
-        screen.TabOff = ButtonFace;
+        screen.GeneralTabMarker = Box(panel, "General marker", new Vector2(0f, 1f), new Vector2(420f, -70f), new Vector2(120f, 4f), Accent, radius: 2, raycast: false).SceneObject;
+        screen.ControlsTabMarker = Box(panel, "Controls marker", new Vector2(0f, 1f), new Vector2(590f, -70f), new Vector2(120f, 4f), Accent, radius: 2, raycast: false).SceneObject;
 
         var general = Fill(panel, "General page");
         screen.GeneralPage = general;

@@ -25,6 +25,7 @@ internal static class UiKit
 
     private static readonly Dictionary<(int W, int H, int R), Sprite> Rounded = [];
     private static Sprite? arrowRight;
+    private static Sprite? arrowLeft;
     private static Sprite? disc;
 
     /// <summary>A screen canvas root (with the event system that turns the mouse into clicks, when asked).</summary>
@@ -117,10 +118,9 @@ internal static class UiKit
         Dress(button, face, Style.Quiet);
         float s = MathF.Min(size.X, size.Y) * 0.42f;
         var glyph = Element(face.Transform, "Arrow", Centre, Vector2.Zero, new Vector2(s, s)).AddComponent<Image>();
-        glyph.Sprite = ArrowSprite;
+        glyph.Sprite = left ? ArrowLeftSprite : ArrowSprite;
         glyph.Color = Ink;
         glyph.RaycastTarget = false;
-        if (left) glyph.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         return button;
     }
 
@@ -227,11 +227,14 @@ internal static class UiKit
     }
 
     /// <summary>A filled triangle pointing right.</summary>
-    public static Sprite ArrowSprite => arrowRight ??= MakeArrow(64);
+    public static Sprite ArrowSprite => arrowRight ??= MakeArrow(64, left: false);
+
+    /// <summary>A filled triangle pointing left.</summary>
+    public static Sprite ArrowLeftSprite => arrowLeft ??= MakeArrow(64, left: true);
 
     public static Sprite Disc => disc ??= new Sprite("Disc", RoundedRect(new Vector2(64f, 64f), 32).Texture);
 
-    private static Sprite MakeArrow(int n)
+    private static Sprite MakeArrow(int n, bool left)
     {
         var t = new Texture(n, n);
         for (int y = 0; y < n; y++)
@@ -242,11 +245,11 @@ internal static class UiKit
                 float u = (x + 0.5f) / n, v = (y + 0.5f) / n;
                 float edge = MathF.Min(u - 0.2f, MathF.Min(Side(u, v, 0.2f, 0.1f, 0.85f, 0.5f), Side(u, v, 0.85f, 0.5f, 0.2f, 0.9f)));
                 byte a = (byte)(Math.Clamp(edge * n + 0.5f, 0f, 1f) * 255f);
-                t.SetPixel(x, y, 255, 255, 255, a);
+                t.SetPixel(left ? n - 1 - x : x, y, 255, 255, 255, a);
             }
         }
         t.MarkChanged();
-        return new Sprite("Arrow", t);
+        return new Sprite(left ? "Arrow left" : "Arrow", t);
     }
 
     // Signed distance of (u, v) from the line a→b, positive on the inner side.

@@ -94,11 +94,11 @@ public static class MenuScene
         table.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 0.15f, 0f);
         table.AddComponent<ObjectGroundEntity>().GroundConfig = GroundTypes.Asphalt();
         table.AddComponent<MeshFilter>().Mesh = Shapes.Cylinder("Turntable", 3.6f, 0.3f);
-        table.AddComponent<MeshRenderer>().Material = new Material("Turntable", new Vector4(0.32f, 0.33f, 0.36f, 1f)) { Smoothness = 0.55f };
+        table.AddComponent<MeshRenderer>().Material = new Material("Turntable", new Vector4(0.2f, 0.21f, 0.24f, 1f)) { Smoothness = 0.6f };
         scene.Add(table);
         var rim = new SceneObject("Rim");
         rim.AddComponent<MeshFilter>().Mesh = Shapes.Cylinder("Rim", 3.75f, 0.12f);
-        rim.AddComponent<MeshRenderer>().Material = new Material("Rim light", Accent) { EmissionColor = Accent * 1.2f, Unlit = true };
+        rim.AddComponent<MeshRenderer>().Material = new Material("Rim light", Accent) { Unlit = true };
         scene.Add(rim);
         var marks = new SceneObject("Rim marks");
         marks.Transform.LocalPosition = new Vector3(0f, 0.31f, 0f);
@@ -117,12 +117,12 @@ public static class MenuScene
         scene.Add(marks);
 
         // Light columns round the room for the paint to mirror.
-        var columnMesh = Primitives.Cube(new Vector3(0.5f, 5f, 0.5f), "Light column");
-        var columnMaterial = new Material("Light column", new Vector4(0.9f, 0.92f, 1f, 1f)) { EmissionColor = new Vector4(0.8f, 0.85f, 1f, 1f), Unlit = true };
+        var columnMesh = Primitives.Cube(new Vector3(0.25f, 12f, 0.25f), "Light column");
+        var columnMaterial = new Material("Light column", new Vector4(0.55f, 0.58f, 0.66f, 1f)) { Unlit = true };
         for (int i = 0; i < 10; i++)
         {
             var column = new SceneObject("Column " + i);
-            column.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 2.5f, 16f), Rotations.AngleAxis(i * 36f + 18f, Vector3.UnitY));
+            column.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 6f, 18f), Rotations.AngleAxis(i * 36f + 18f, Vector3.UnitY));
             column.AddComponent<MeshFilter>().Mesh = columnMesh;
             column.AddComponent<MeshRenderer>().Material = columnMaterial;
             scene.Add(column);
@@ -154,9 +154,10 @@ public static class MenuScene
         camera.FarClipPlane = 200f;
         var orbit = eye.AddComponent<ManualRotateCamera>();
         orbit.targetObject = look.Transform;
-        orbit.cameraRotationX = 13f;
-        orbit.cameraHeight = 1.9f;
-        orbit.cameraDistance = 8.2f;
+        // Pitched a little more than the line to the car, so the car sits above the card at the bottom.
+        orbit.cameraRotationX = 16f;
+        orbit.cameraHeight = 2.6f;
+        orbit.cameraDistance = 10.5f;
         orbit.rotationSpeed = 8f;
         scene.Add(eye);
     }
@@ -186,7 +187,7 @@ public static class MenuScene
         cars.carDisplayTransform = scene.Roots.First(r => r.Name == "Car display").Transform;
         controller.Cars = cars;
 
-        var card = Box(main.Transform, "Car card", new Vector2(0f, 0f), new Vector2(340f, 176f), new Vector2(600f, 272f), Panel, radius: 18).Transform;
+        var card = Box(main.Transform, "Car card", new Vector2(0f, 0f), new Vector2(340f, 156f), new Vector2(600f, 232f), Panel, radius: 18).Transform;
         var previousCar = Arrow(card, "Previous car", left: true, new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(56f, 56f));
         var nextCar = Arrow(card, "Next car", left: false, new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(56f, 56f));
         previousCar.OnClick.AddListener(cars.PreviousCar);
@@ -203,7 +204,7 @@ public static class MenuScene
         }
         (cars.PowerText, cars.MassText, cars.DriveText, cars.GearboxText) = (values[0], values[1], values[2], values[3]);
         // Kept free for the crash-dummy switch.
-        Element(card, "Dummy toggle slot", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(560f, 44f));
+        Element(card, "Dummy toggle slot", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, 36f));
 
         var column = Element(main.Transform, "Main buttons", new Vector2(1f, 0.5f), new Vector2(-200f, -40f), new Vector2(320f, 360f)).Transform;
         var drive = Button(column, "Drive", "DRIVE", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(300f, 64f), Style.Primary, 26f);

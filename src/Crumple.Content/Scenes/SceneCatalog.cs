@@ -15,7 +15,7 @@ public static class SceneCatalog
     public static readonly IReadOnlyList<Entry> All =
     [
         new("Arena", "Arena", "A walled square with ramps, a crash wall, loose crates and parked cars.",
-            new PreviewShot("Arena", new Vector3(-26f, 14f, -118f), new Vector3(4f, 0f, -40f))),
+            new PreviewShot("Arena", new Vector3(-22f, 8f, -116f), new Vector3(8f, 0f, -40f))),
         new("TestGround", "Test Ground", "Asphalt, grass, dirt and a 10 % slope. And a garage.",
             new PreviewShot("TestGround", new Vector3(18f, 6f, -22f), new Vector3(-6f, 0f, 10f))),
         new("Yard", "Yard", "A scrap yard strewn with crates, barrels and wrecks, different every time.",

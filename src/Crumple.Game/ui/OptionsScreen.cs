@@ -45,9 +45,9 @@ public class OptionsScreen : Component
     public Button? UnitsNext;
     public Text? UnitsText;
 
-    /// <summary>Tab colours: the open page's tab is lit.</summary>
-    public System.Numerics.Vector4 TabOn = new(1f, 0.55f, 0.12f, 1f);
-    public System.Numerics.Vector4 TabOff = new(0.22f, 0.24f, 0.28f, 1f);
+    /// <summary>Marks under the tabs; the open page's is shown.</summary>
+    public SceneObject? GeneralTabMarker;
+    public SceneObject? ControlsTabMarker;
 
     [NonSerialized] private bool refreshing;
 
@@ -107,13 +107,8 @@ public class OptionsScreen : Component
     {
         GeneralPage?.SetActive(general);
         ControlsPage?.SetActive(!general);
-        Tint(GeneralTab, general);
-        Tint(ControlsTab, !general);
-    }
-
-    private void Tint(Button? tab, bool on)
-    {
-        if (tab?.TargetGraphic is { } g) g.Color = on ? TabOn : TabOff;
+        GeneralTabMarker?.SetActive(general);
+        ControlsTabMarker?.SetActive(!general);
     }
 
     /// <summary>Shows the settings as they are now.</summary>

@@ -19,14 +19,18 @@ public static class ScenePreviews
     public const int Height = 270;
 
     private static readonly Dictionary<string, Texture> Pictures = new(StringComparer.Ordinal);
+    private static bool attempted;
 
     /// <summary>The picture of a scene, or null when none was drawn.</summary>
     public static Texture? Get(string scene) => Pictures.TryGetValue(scene, out var t) ? t : null;
 
-    /// <summary>True when every registered scene of <paramref name="shots"/> has a picture, or none can be drawn here.</summary>
+    /// <summary>
+    /// True when every registered scene of <paramref name="shots"/> has a picture, or drawing them was tried (a
+    /// platform without a renderer gets none; a scene that failed keeps its stand-in).
+    /// </summary>
     public static bool Ready(IReadOnlyList<PreviewShot> shots)
     {
-        if (!Display.CanRenderToTexture) return true;
+        if (attempted) return true;
         foreach (var s in shots)
             if (SceneManager.IsRegistered(s.Scene) && !Pictures.ContainsKey(s.Scene)) return false;
         return true;
@@ -38,10 +42,12 @@ public static class ScenePreviews
     /// </summary>
     public static int Bake(IReadOnlyList<PreviewShot> shots, string returnTo)
     {
+        attempted = true;
         int drawn = 0;
         var watch = Stopwatch.StartNew();
         foreach (var shot in shots)
         {
+            if (!Display.CanRenderToTexture) break;
             if (!SceneManager.IsRegistered(shot.Scene) || Pictures.ContainsKey(shot.Scene)) continue;
             var scene = SceneManager.LoadSceneNow(shot.Scene);
             var eye = new SceneObject("Preview camera");
@@ -76,6 +82,10 @@ public static class ScenePreviews
         eye.LookAt(origin + forward * 12f);
     }
 
-    /// <summary>Forgets the pictures (tests; a changed scene list).</summary>
-    public static void Clear() => Pictures.Clear();
+    /// <summary>Forgets the pictures and the attempt (tests; a changed scene list).</summary>
+    public static void Clear()
+    {
+        Pictures.Clear();
+        attempted = false;
+    }
 }

@@ -35,7 +35,7 @@ public static class CarTemplates
         e.CutOffRPM = 6800f;
         e.TargetCutOffRPM = 6400f;
         e.RPMToNextGear = 6400f;
-        e.RPMToPrevGearDiff = 500f;
+        e.RPMToPrevGearDiff = 2000f;
         e.ProbabilityBackfire = 0.1f;
 
         var g = blueprint.Gearbox;
@@ -229,13 +229,19 @@ public static class CarTemplates
         collider.ForceAppPointDistance = blueprint.ForceAppPointDistance;
         collider.ForwardFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.ForwardAsymptoteSlip, AsymptoteValue = blueprint.ForwardAsymptoteValue, Stiffness = 1f,
+            ExtremumSlip = blueprint.ForwardExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.ForwardAsymptoteSlip,
+            AsymptoteValue = blueprint.ForwardAsymptoteValue,
+            Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.SidewaysExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
+            ExtremumSlip = blueprint.SidewaysExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip,
+            AsymptoteValue = 0.75f,
+            Stiffness = 1f,
         };
 
         // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.

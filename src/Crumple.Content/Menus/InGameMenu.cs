@@ -83,10 +83,10 @@ public static class InGameMenu
         var card = Box(endRoot.Transform, "Panel", Centre, Vector2.Zero, new Vector2(720f, 360f), Panel, radius: 18).Transform;
         end.TitleText = Label(card, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(660f, 56f), 40f, Ink);
         end.SummaryText = Label(card, "Summary", "", new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(660f, 30f), 18f, Dim);
-        var restart = Button(card, "Restart", "RESTART", new Vector2(0.5f, 0f), new Vector2(-160f, 130f), new Vector2(280f, 58f), Style.Primary);
-        var toMenu = Button(card, "Main menu", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
-        var restartAd = Button(card, "Restart (advert)", "RESTART", new Vector2(0.5f, 0f), new Vector2(-160f, 130f), new Vector2(280f, 58f), Style.Primary);
-        var toMenuAd = Button(card, "Main menu (advert)", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
+        var restart = Button(card, "End restart", "RESTART", new Vector2(0.5f, 0f), new Vector2(-160f, 130f), new Vector2(280f, 58f), Style.Primary);
+        var toMenu = Button(card, "End main menu", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
+        var restartAd = Button(card, "End restart (advert)", "RESTART", new Vector2(0.5f, 0f), new Vector2(-160f, 130f), new Vector2(280f, 58f), Style.Primary);
+        var toMenuAd = Button(card, "End main menu (advert)", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
         AdvertBadge(restartAd);
         AdvertBadge(toMenuAd);
         end.ResumeButton = Button(card, "Keep driving", "KEEP DRIVING", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(300f, 48f), Style.Quiet, 18f);

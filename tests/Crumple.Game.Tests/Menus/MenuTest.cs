@@ -70,9 +70,12 @@ public abstract class MenuTest : GameTest
         mouse = new Vector2(-100f, -100f);
     }
 
-    /// <summary>The first component of a type in the active scene whose object has the given name.</summary>
-    protected static T Named<T>(string name) where T : Component =>
-        SceneObject.FindObjectsByType<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
+    /// <summary>A component of a type in the active scene whose object has the given name (a shown one first).</summary>
+    protected static T Named<T>(string name) where T : Component
+    {
+        var all = SceneObject.FindObjectsByType<T>(includeInactive: true).Where(c => c.SceneObject.Name == name).ToArray();
+        return all.FirstOrDefault(c => c.SceneObject.ActiveInHierarchy) ?? all.First();
+    }
 
     protected static Button ButtonNamed(string name) => Named<Button>(name);
 }

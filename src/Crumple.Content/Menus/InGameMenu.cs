@@ -72,6 +72,11 @@ public static class InGameMenu
         buttons[1].OnClick.AddListener(reset.ResetCurrentScene);
         buttons[5].OnClick.AddListener(Application.Quit);
         pauseButton.OnClick.AddListener(menu.Show);
+        // One line per pause says how the run went (players' bug reports, and the window test, read it).
+        menu.OnToggleAction += shown =>
+        {
+            if (shown) Crumple.Engine.Diagnostics.Log.Info("Paused: " + stats.Summary);
+        };
 
         // The end-of-run screen: the four buttons of the advert switch and a way back when opened from the pause menu.
         var endHolder = Fill(t, "End of run");

@@ -34,17 +34,20 @@ public class RunStats : Component
         if (speed > topSpeed) topSpeed = speed;
     }
 
-    /// <summary>"Time 2:31 · Distance 1.8 km · Top speed 143 km/h", in the player's units.</summary>
+    /// <summary>"Time 2:31 · Distance 1.8 km · Top speed 143 km/h" (metres under a kilometre), in the player's units.</summary>
     public string Summary
     {
         get
         {
             bool miles = B.GameSettings.EnumMeasurementSystem == MeasurementSystem.Mile;
             int whole = (int)seconds;
-            float distance = miles ? metres / 1609.344f : metres / 1000f;
             float top = topSpeed * (miles ? C.MPHMult : C.KPHMult);
+            // Short runs in metres, so a first drive does not read "0.0 km".
+            string distance = miles
+                ? string.Create(CultureInfo.InvariantCulture, $"{metres / 1609.344f:0.0} mi")
+                : metres < 1000f ? string.Create(CultureInfo.InvariantCulture, $"{metres:0} m") : string.Create(CultureInfo.InvariantCulture, $"{metres / 1000f:0.0} km");
             return string.Create(CultureInfo.InvariantCulture,
-                $"Time {whole / 60}:{whole % 60:00}   ·   Distance {distance:0.0} {(miles ? "mi" : "km")}   ·   Top speed {top:0} {(miles ? "mph" : "km/h")}");
+                $"Time {whole / 60}:{whole % 60:00}   ·   Distance {distance}   ·   Top speed {top:0} {(miles ? "mph" : "km/h")}");
         }
     }
 }

@@ -1,8 +1,8 @@
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Timing;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineCamera = Crumple.Engine.Rendering.Camera;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Content.Scenes;
 using Crumple.Content.Vehicles;
-using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Crumple.Game.Scenes;

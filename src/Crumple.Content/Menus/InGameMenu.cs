@@ -23,11 +23,16 @@ public static class InGameMenu
         var t = root.Transform;
         var stats = root.AddComponent<RunStats>();
         var reset = root.AddComponent<ResetScene>();
-        var adverts = root.AddComponent<AdlumeInterstitialManager>();
-        adverts.appKey = AdvertSettings.AppKey;
-        adverts.interstitialAdUnitId = AdvertSettings.InterstitialAdUnitId;
         var velto = root.AddComponent<VeltoAds>();
-        velto.adManager = adverts;
+        // A build without adverts gets no manager: the advert buttons then change scene at once, and carry no badge.
+        bool advertsOn = Crumple.Engine.Adverts.Adverts.Provider.Name != "none";
+        if (advertsOn)
+        {
+            var adverts = root.AddComponent<AdlumeInterstitialManager>();
+            adverts.appKey = AdvertSettings.AppKey;
+            adverts.interstitialAdUnitId = AdvertSettings.InterstitialAdUnitId;
+            velto.adManager = adverts;
+        }
 
         // Top corner: pause button and the frame-rate readout.
         var hud = Element(t, "Corner", new Vector2(1f, 1f), new Vector2(-80f, -46f), new Vector2(140f, 80f)).Transform;
@@ -92,8 +97,11 @@ public static class InGameMenu
         var toMenu = Button(card, "End main menu", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
         var restartAd = Button(card, "End restart (advert)", "RESTART", new Vector2(0.5f, 0f), new Vector2(-160f, 130f), new Vector2(280f, 58f), Style.Primary);
         var toMenuAd = Button(card, "End main menu (advert)", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(160f, 130f), new Vector2(280f, 58f));
-        AdvertBadge(restartAd);
-        AdvertBadge(toMenuAd);
+        if (advertsOn)
+        {
+            AdvertBadge(restartAd);
+            AdvertBadge(toMenuAd);
+        }
         end.ResumeButton = Button(card, "Keep driving", "KEEP DRIVING", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(300f, 48f), Style.Quiet, 18f);
         velto.restartBtn = restart.SceneObject;
         velto.menuBtn = toMenu.SceneObject;

@@ -1,4 +1,4 @@
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 
@@ -56,7 +56,7 @@ public sealed class GameLoop
         GameTime.UnscaledDeltaTime = unscaled;
         GameTime.FrameDeltaTime = scaled;
 
-        Crumple.Engine.Input.Input.Update(input, unscaled);
+        Input.Update(input, unscaled);
         MainLoop.RunPending();
 
         var scene = SceneManager.ActiveScene;

@@ -1,4 +1,4 @@
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Rendering;
 
 namespace Crumple.Engine.Hosting;

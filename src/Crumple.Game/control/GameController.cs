@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
@@ -267,7 +268,8 @@ public class GameController : Singleton<GameController>
         GameTime.TimeScale = scale;
         if (TimeScaleText is null) return;
         TimeScaleText.SceneObject.SetActive(!Approximately(1f, scale));
-        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0}", scale);
+        // Tenths added up in binary drift ("0.79999995"); the label shows the scale as the player stepped it.
+        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0:0.##}", scale);
     }
 
     private static bool Approximately(float a, float b) =>

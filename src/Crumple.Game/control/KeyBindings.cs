@@ -1,6 +1,6 @@
 using System.Globalization;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
 using Crumple.Engine.Storage;
 
 namespace Crumple.Game.Control;

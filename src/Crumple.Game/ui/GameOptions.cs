@@ -1,6 +1,7 @@
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 
 namespace Crumple.Game.UI;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 

@@ -1,10 +1,8 @@
 using Crumple.Content.Menus;
 using Crumple.Engine.Adverts;
-using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
-using Crumple.Engine.UI;
 using Crumple.Game.Scenes;
 using Crumple.Game.UI;
 

@@ -1,5 +1,5 @@
+using Crumple.Engine.Devices;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Game.Control;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumple.Content.Scenes;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Scenes;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Crumple.Content;
 using Crumple.Content.Player;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.UI;
-using Crumple.Game.Core;
+using Crumple.Game.Config;
 
 namespace Crumple.Game.Tests.Menus;
 

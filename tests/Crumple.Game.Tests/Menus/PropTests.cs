@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Content.Props;
-using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;

@@ -1,6 +1,6 @@
 using Crumple.Content.Scenes;
 using Crumple.Content.Vehicles;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;

@@ -10,7 +10,7 @@ using static Crumple.Content.Menus.UiKit;
 namespace Crumple.Content.Menus;
 
 /// <summary>
-/// What every driving scene has over the view: a pause button and the frame rate in the top corner; the in-game
+/// What every driving scene has over the view: a pause button and the frame rate in the HUD's status region; the in-game
 /// menu on Escape (resume, restart, options, end of run, main menu, quit, with the game speed, the frame cap and the
 /// graphics quality beside it); the end-of-run screen with its advert switch; and the options screen.
 /// </summary>
@@ -34,11 +34,11 @@ public static class InGameMenu
             velto.adManager = adverts;
         }
 
-        // Top corner: pause button and the frame-rate readout.
-        var hud = Element(t, "Corner", new Vector2(1f, 1f), new Vector2(-80f, -46f), new Vector2(140f, 80f)).Transform;
-        var pauseButton = Button(hud, "Pause", "II", new Vector2(1f, 1f), new Vector2(-30f, -24f), new Vector2(52f, 44f), Style.Normal, 20f);
-        Label(hud, "FPS caption", "FPS", new Vector2(1f, 0f), new Vector2(-58f, 12f), new Vector2(40f, 20f), 13f, Dim, TextAnchor.MiddleRight);
-        Label(hud, "FPS", "", new Vector2(1f, 0f), new Vector2(-18f, 12f), new Vector2(40f, 20f), 15f, Ink, TextAnchor.MiddleRight)
+        // The status region of the HUD grid: the pause button at its right end, the frame rate beside it.
+        var status = HudGrid.Place(t, HudRegion.Status, HudGrid.TouchLayout).Transform;
+        var pauseButton = Button(status, "Pause", "II", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(56f, 48f), Style.Normal, 20f);
+        Label(status, "FPS caption", "FPS", new Vector2(1f, 0.5f), new Vector2(-128f, 0f), new Vector2(40f, 24f), 14f, Dim, TextAnchor.MiddleRight);
+        Label(status, "FPS", "", new Vector2(1f, 0.5f), new Vector2(-84f, 0f), new Vector2(40f, 24f), 17f, Ink, TextAnchor.MiddleRight)
             .SceneObject.AddComponent<FPSCounter>();
 
         // The pause menu.

@@ -67,7 +67,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_the_options_and_a_short_run_ends_on_time()
     {
-        var help = GameProcess.Run(["--help"]);
+        var help = GameProcess.Run(["--headless", "--help"]);
         Assert.Equal(0, help.ExitCode);
         Assert.StartsWith("Usage: Crumple [options]", help.Out.Trim());
         Assert.Contains("--audio-capture FILE", help.Out);

@@ -93,6 +93,8 @@ public sealed class LaunchOptions
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
+        // Asking for help is never a mistake, whatever else is on the line.
+        if (o.Help) return o;
         if (o.Headless && o.Frames == 0 && o.Seconds == 0)
             throw new ArgumentException("--headless needs --frames N or --seconds S to know when to stop.");
         // Without a window nothing is drawn, so there would be nothing to save.

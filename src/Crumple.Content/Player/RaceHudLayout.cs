@@ -125,6 +125,7 @@ public static class RaceHudLayout
             results.RowBestLaps[i] = Label(panel.Transform, "Best " + i, "", new Vector2(columns[4], y), new Vector2(widths[4], 28f), 18f, Dim, Align(4));
         }
 
+        results.ContinueButton = Button(panel.Transform, "Continue", "CONTINUE", new Vector2(0f, -top + 40f));
         results.RestartButton = Button(panel.Transform, "Restart", "RESTART", new Vector2(-110f, -top + 40f));
         results.MenuButton = Button(panel.Transform, "Menu", "MENU", new Vector2(110f, -top + 40f));
         panel.SetActive(false);

@@ -57,16 +57,20 @@ public static class CircuitScene
         int named = 0;
         for (int i = 0; i < cars; i++)
         {
-            bool player = !aiOnly && i == PlayerSlot;
-            var car = RaceField.Car(i, RaceField.Paint(i));
-            string name = player ? "You" : RaceField.DriverNames[named++ % RaceField.DriverNames.Length];
-            if (!player)
+            if (!aiOnly && i == PlayerSlot)
             {
-                var driver = car.SceneObject.AddComponent<RaceAIControl>();
-                driver.AIPath = path;
-                driver.AIConfigAsset = characters[i % characters.Length];
+                // The car chosen in the menu, made on its grid place as the scene starts; the race puts it in line.
+                RaceField.PlayerSpawner(scene, slots[i]);
+                race.PlayerSlot = i;
+                race.Names.Add("You");
+                continue;
             }
-            RaceField.Place(scene, car, slots[i], name, player ? RaceField.PlayerTag : RaceField.AITag);
+            var car = RaceField.Car(i, RaceField.Paint(i));
+            string name = RaceField.DriverNames[named++ % RaceField.DriverNames.Length];
+            var driver = car.SceneObject.AddComponent<RaceAIControl>();
+            driver.AIPath = path;
+            driver.AIConfigAsset = characters[i % characters.Length];
+            RaceField.Place(scene, car, slots[i], name, RaceField.AITag);
             race.Cars.Add(car);
             race.Names.Add(name);
             // Watching a race of computer drivers: the view starts on the pole car and follows the leader.

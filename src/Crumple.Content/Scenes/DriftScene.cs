@@ -8,8 +8,8 @@ using Crumple.Game.AI;
 namespace Crumple.Content.Scenes;
 
 /// <summary>
-/// "Drift": a twisty course where computer drivers in coupés slide round every corner. The player's coupé starts
-/// on the straight behind them; with <c>--ai-only</c> the view rides with the first drifter (N moves to the next).
+/// "Drift": a twisty course where computer drivers in coupés slide round every corner. The player's car (the one
+/// chosen in the menu) starts on the straight behind them; with <c>--ai-only</c> the view rides with the first drifter (N moves to the next).
 /// </summary>
 public static class DriftScene
 {
@@ -52,8 +52,7 @@ public static class DriftScene
         if (!aiOnly)
         {
             var start = layout.IndexAt(5f);
-            var car = RaceField.Car(0, RaceField.Paint(0));
-            RaceField.Place(scene, car, new GridSlot(layout.Side(start, -3f), layout.Forward(start)), "You", RaceField.PlayerTag);
+            RaceField.PlayerSpawner(scene, new GridSlot(layout.Side(start, -3f), layout.Forward(start)));
         }
         return drivers;
     }

@@ -107,10 +107,14 @@ public static class PursuitScene
             pursuers.Add(driver);
         }
 
-        var runaway = RaceField.Car(1, new Vector4(0.95f, 0.75f, 0.1f, 1f));
-        RaceField.Place(scene, runaway, new GridSlot(PlayerStart, Heading(0f)), aiOnly ? "Runaway" : "You", RaceField.PlayerTag);
-        if (aiOnly)
+        if (!aiOnly)
         {
+            RaceField.PlayerSpawner(scene, new GridSlot(PlayerStart, Heading(0f)));
+        }
+        else
+        {
+            var runaway = RaceField.Car(1, new Vector4(0.95f, 0.75f, 0.1f, 1f));
+            RaceField.Place(scene, runaway, new GridSlot(PlayerStart, Heading(0f)), "Runaway", RaceField.PlayerTag);
             // A computer driver laps the ring road in the player's place; the view follows it.
             var ring = RingRoad(showRoute);
             scene.Add(ring.SceneObject);

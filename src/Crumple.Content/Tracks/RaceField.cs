@@ -3,6 +3,7 @@ using Crumple.Content.Damage;
 using Crumple.Content.Vehicles;
 using Crumple.Engine.Scenes;
 using Crumple.Game.AI;
+using Crumple.Game.Scenes;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Tracks;
@@ -54,6 +55,23 @@ public static class RaceField
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, slot.Yaw * MathF.PI / 180f));
         scene.Add(root);
         return car;
+    }
+
+    /// <summary>
+    /// A spawner that makes the car chosen in the menu on <paramref name="slot"/> (a start point tagged "Respawn",
+    /// where a repair without a car puts it) as the scene starts, tagged "Player".
+    /// </summary>
+    public static CarSpawner PlayerSpawner(Scene scene, GridSlot slot)
+    {
+        var point = new SceneObject("Player start") { Tag = "Respawn" };
+        point.Transform.SetLocalPositionAndRotation(slot.Position + new Vector3(0f, 0.1f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, slot.Yaw * MathF.PI / 180f));
+        scene.Add(point);
+        var spawner = new SceneObject("Car spawner").AddComponent<CarSpawner>();
+        spawner.carPrefabs = CarRoster.ToArray();
+        spawner.spawnPoint = point.Transform;
+        scene.Add(spawner.SceneObject);
+        return spawner;
     }
 
     /// <summary>

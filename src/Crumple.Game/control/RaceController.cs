@@ -35,6 +35,13 @@ public class RaceController : Component
     /// <summary>Driver names, parallel to <see cref="Cars"/>; a missing name shows the car's object name.</summary>
     public List<string> Names = [];
 
+    /// <summary>
+    /// Grid place of a player's car made as the scene starts (by a spawner, so it is not in <see cref="Cars"/>):
+    /// the car tagged "Player" joins the entrants there, under the name at that place of <see cref="Names"/>.
+    /// Negative: no such car.
+    /// </summary>
+    public int PlayerSlot = -1;
+
     /// <summary>The lights went out.</summary>
     public event Action? RaceStartAction;
 
@@ -97,6 +104,7 @@ public class RaceController : Component
             return;
         }
         Laps = Math.Max(1, Laps);
+        if (PlayerSlot >= 0) AddSpawnedPlayer();
         for (int i = 0; i < Cars.Count; i++)
         {
             var car = Cars[i];
@@ -163,6 +171,18 @@ public class RaceController : Component
     public override void Update()
     {
         if (FollowLeader && standings.Length > 0) FollowTheLeader();
+    }
+
+    private void AddSpawnedPlayer()
+    {
+        var car = SceneObject.FindWithTag("Player")?.GetComponent<CarController>();
+        if (car is not null && !Cars.Contains(car))
+        {
+            Cars.Insert(Math.Min(PlayerSlot, Cars.Count), car);
+            return;
+        }
+        // No car came: the name kept for it would shift everyone else's.
+        if (car is null && PlayerSlot < Names.Count) Names.RemoveAt(PlayerSlot);
     }
 
     private void Go()

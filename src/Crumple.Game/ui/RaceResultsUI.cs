@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
@@ -7,8 +8,9 @@ namespace Crumple.Game.UI;
 
 /// <summary>
 /// The results table shown when a race ends: place, driver, car, race time (or how far behind a car still
-/// running is) and best lap, with the end-of-run choices under it. Cars that finish after the table came up fill
-/// in their times as they cross the line.
+/// running is) and best lap. Cars that finish while it is up fill in their times as they cross the line. Continue
+/// (or Enter) hands over to the scene's end-of-run screen with the player's result; a scene without one gets the
+/// table's own restart and menu buttons instead.
 /// </summary>
 public class RaceResultsUI : Component
 {
@@ -27,7 +29,10 @@ public class RaceResultsUI : Component
 
     public Text[] RowBestLaps = [];
 
-    /// <summary>Run the scene again.</summary>
+    /// <summary>On to the end-of-run screen.</summary>
+    public Button? ContinueButton;
+
+    /// <summary>Run the scene again (when the scene has no end-of-run screen).</summary>
     public Button? RestartButton;
 
     /// <summary>Back to the menu; hidden when the game has no menu scene.</summary>
@@ -39,6 +44,7 @@ public class RaceResultsUI : Component
     [NonSerialized] private Action<RaceEntrant>? finishHandler;
     [NonSerialized] private Action? restartHandler;
     [NonSerialized] private Action? menuHandler;
+    [NonSerialized] private Action? continueHandler;
 
     public bool IsShown => Panel is not null && Panel.ActiveSelf;
 
@@ -61,6 +67,13 @@ public class RaceResultsUI : Component
         }
         if (restartHandler is not null) RestartButton?.OnClick.RemoveListener(restartHandler);
         if (menuHandler is not null) MenuButton?.OnClick.RemoveListener(menuHandler);
+        if (continueHandler is not null) ContinueButton?.OnClick.RemoveListener(continueHandler);
+    }
+
+    public override void Update()
+    {
+        if (IsShown && ContinueButton is not null && ContinueButton.SceneObject.ActiveSelf
+            && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))) Continue();
     }
 
     /// <summary>Brings up the table (once the race is over) and the choices of what to do next.</summary>
@@ -89,9 +102,57 @@ public class RaceResultsUI : Component
         }
     }
 
-    // The end-of-run choices. The table's own two buttons stand in for the game's end-of-run screen.
+    /// <summary>Closes the table and opens the end-of-run screen with the race's outcome.</summary>
+    public void Continue()
+    {
+        Panel?.SetActive(false);
+        var (title, summary) = Outcome();
+        EndOfRunScreen.Show(title, summary);
+    }
+
+    /// <summary>The end-of-run title and summary: the player's place, time and best lap, or the winner's.</summary>
+    public (string Title, string Summary) Outcome()
+    {
+        var race = Race;
+        if (race is null || race.Standings.Count == 0) return ("Race finished", string.Empty);
+        var order = race.Standings;
+        var you = race.Player;
+        if (you is not null)
+        {
+            string time = you.Finished ? RaceTimes.Lap(you.FinishTime) : string.Format(CultureInfo.InvariantCulture, "{0} of {1} laps", you.LapsCompleted, race.Laps);
+            return (you.Position == 1 ? "You won!" : "Race finished",
+                string.Format(CultureInfo.InvariantCulture, "{0} of {1} · {2} · best lap {3}", Ordinal(you.Position), order.Count, time, RaceTimes.Lap(you.BestLapTime)));
+        }
+        var winner = order[0];
+        return ("Race finished", string.Format(CultureInfo.InvariantCulture, "{0} wins in {1} ({2}) · best lap {3}",
+            winner.Name, RaceTimes.Lap(winner.FinishTime), winner.Car.Exists() ? winner.Car.VehicleName : string.Empty, RaceTimes.Lap(winner.BestLapTime)));
+    }
+
+    private static string Ordinal(int n)
+    {
+        string suffix = (n % 100) is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    // What comes after the table: on to the end-of-run screen, or the table's own two buttons in a scene without one.
     private void ShowEndOfRun()
     {
+        bool screen = EndOfRunScreen.Current is not null;
+        if (ContinueButton is not null)
+        {
+            ContinueButton.SceneObject.SetActive(screen);
+            if (screen && continueHandler is null)
+            {
+                continueHandler = Continue;
+                ContinueButton.OnClick.AddListener(continueHandler);
+            }
+        }
+        RestartButton?.SceneObject.SetActive(!screen);
+        if (screen)
+        {
+            MenuButton?.SceneObject.SetActive(false);
+            return;
+        }
         if (RestartButton is not null && restartHandler is null)
         {
             restartHandler = Restart;

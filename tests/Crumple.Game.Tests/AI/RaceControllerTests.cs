@@ -4,6 +4,7 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Game.AI;
 using Crumple.Game.Control;
+using Crumple.Game.UI;
 
 namespace Crumple.Game.Tests.AI;
 
@@ -19,9 +20,10 @@ public class RaceControllerTests : GameTest
         public required List<RaceAIControl> Drivers;
     }
 
-    private static Field Build(int laps, params float[] starts)
+    private static Field Build(int laps, params float[] starts) => Build(SceneManager.CreateEmpty(), laps, starts);
+
+    private static Field Build(Scene scene, int laps, params float[] starts)
     {
-        var scene = SceneManager.CreateEmpty();
         var route = RouteFixture.Path(scene, looped: true, Square, config: DriverBed.RaceAsset());
         var raceObject = new SceneObject("Race");
         var race = raceObject.AddComponent<RaceController>();
@@ -154,5 +156,58 @@ public class RaceControllerTests : GameTest
         distances[1] = 100f;
         for (int i = 0; i < 2; i++) Drive(f, distances, speeds);
         Assert.Equal(100f - 160f, f.Race.Entrants[1].Distance, 0);
+    }
+
+    [Fact]
+    public void At_the_flag_the_results_table_comes_up_and_continue_opens_the_end_of_run_screen_with_the_result()
+    {
+        var scene = SceneManager.CreateEmpty("Race");
+        Crumple.Content.Player.DrivingSceneKit.AddController(scene);
+        var f = Build(scene, 1, -2f, -6f);
+        f.Race.CountdownTime = 0f;
+        // Without a player the results come once the winner has waited this long.
+        f.Race.FinishWait = 0f;
+        var hud = Crumple.Content.Player.RaceHudLayout.Create(f.Race, 2);
+        scene.Add(hud);
+        var results = hud.GetComponent<RaceResultsUI>()!;
+        float[] distances = [-2f, -6f], speeds = [20f, 18f];
+        for (int i = 0; i < 20 && !results.IsShown; i++) Drive(f, distances, speeds);
+        Assert.False(results.IsShown);
+        for (int i = 0; i < 1000 && !results.IsShown; i++) Drive(f, distances, speeds);
+        Assert.True(results.IsShown);
+        Assert.Equal("Driver 0", results.RowNames[0].Value);
+        Assert.Equal(["1", "2"], results.RowPositions.Select(t => t.Value));
+        // The second car is still out there: the table tells where; it fills in its time at the line.
+        Assert.Equal("LAP 1/1", results.RowTimes[1].Value);
+        for (int i = 0; i < 200 && !f.Race.Entrants[1].Finished; i++) Drive(f, distances, speeds);
+        Assert.StartsWith("+", results.RowTimes[1].Value);
+
+        Assert.True(results.ContinueButton!.SceneObject.ActiveSelf);
+        Assert.False(results.RestartButton!.SceneObject.ActiveSelf);
+        results.Continue();
+        Assert.False(results.IsShown);
+        var end = EndOfRunScreen.Current!;
+        Assert.True(end.IsOpen);
+        Assert.Equal("Race finished", end.TitleText!.Value);
+        Assert.StartsWith("Driver 0 wins in 0:0", end.SummaryText!.Value);
+    }
+
+    [Fact]
+    public void The_players_car_made_by_the_spawner_takes_its_grid_place_in_the_race()
+    {
+        CarSelector.carIndex = 1;
+        RaceController? race = null;
+        SceneManager.LoadSceneNow(Crumple.Content.Scenes.CircuitScene.Name, scene =>
+            race = Crumple.Content.Scenes.CircuitScene.Build(scene, 2, aiOnly: false, cars: 10, hud: false));
+        GameLoop.StepFixed();
+        CarSelector.carIndex = 0;
+        Assert.Equal(10, race!.Entrants.Count);
+        var you = race.Player!;
+        Assert.Equal("You", you.Name);
+        Assert.Equal(Crumple.Content.Scenes.CircuitScene.PlayerSlot, you.GridIndex);
+        Assert.Equal("Coupe", you.Car.VehicleName);
+        Assert.IsNotType<RaceAIControl>(you.Car.CarControl);
+        Assert.Equal(you.GridIndex + 1, you.Position);
+        Assert.Equal(race.Entrants.Select(e => e.Name).Distinct().Count(), race.Entrants.Count);
     }
 }

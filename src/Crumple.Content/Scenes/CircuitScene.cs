@@ -36,7 +36,8 @@ public static class CircuitScene
         DrivingSceneKit.AddSun(scene);
 
         var layout = CircuitTrack.Layout;
-        TrackGeometry.Build(scene, layout);
+        TrackGeometry.Build(scene, layout, gridSlots: cars);
+        TrackDressing.Build(scene, layout, from: -110f, to: 110f, trees: 160);
 
         var characters = RaceField.RaceCharacters();
         var path = TrackRoute.Build(layout, "Circuit route", CircuitTrack.NominalCar, CircuitTrack.Limits, characters[1]);

@@ -38,12 +38,15 @@ public static class TrackGeometry
     private static readonly Vector4 Concrete = new(0.7f, 0.7f, 0.68f, 1f);
     private static readonly Vector4 ConcreteTop = new(0.58f, 0.58f, 0.56f, 1f);
 
-    /// <summary>Adds the ground, road, kerbs, gravel and barriers of <paramref name="layout"/> to <paramref name="scene"/>.</summary>
-    public static void Build(Scene scene, TrackLayout layout)
+    /// <summary>
+    /// Adds the ground, road, kerbs, gravel and barriers of <paramref name="layout"/> to <paramref name="scene"/>,
+    /// with a start line and <paramref name="gridSlots"/> grid places painted behind it (none: neither).
+    /// </summary>
+    public static void Build(Scene scene, TrackLayout layout, int gridSlots = 0)
     {
         scene.Add(Ground(layout));
         scene.Add(Road(layout));
-        scene.Add(Paintwork(layout));
+        scene.Add(Paintwork(layout, gridSlots));
         if (Gravel(layout) is { } gravel) scene.Add(gravel);
         scene.Add(Barriers(layout, "Barrier left", -1f));
         scene.Add(Barriers(layout, "Barrier right", 1f));
@@ -193,7 +196,7 @@ public static class TrackGeometry
     }
 
     // Edge lines on the straights, the chequered start line and the grid boxes.
-    private static SceneObject Paintwork(TrackLayout layout)
+    private static SceneObject Paintwork(TrackLayout layout, int gridSlots)
     {
         var paint = new MeshBuilder();
         var lift = new Vector3(0f, PaintHeight, 0f);
@@ -210,6 +213,15 @@ public static class TrackGeometry
             }
         }
 
+        if (gridSlots > 0) StartAndGrid(paint, layout, gridSlots, lift);
+        var o = new SceneObject("Paint") { Layer = ContentLayers.World };
+        o.AddComponent<MeshFilter>().Mesh = paint.Build("Paint");
+        o.AddComponent<MeshRenderer>().Material = new Material("Paint", Vector4.One) { Smoothness = 0.2f };
+        return o;
+    }
+
+    private static void StartAndGrid(MeshBuilder paint, TrackLayout layout, int gridSlots, Vector3 lift)
+    {
         // Start line: two rows of black and white squares across the road at distance 0.
         const float square = 1f;
         int columns = (int)(layout.HalfWidth * 2f / square);
@@ -225,7 +237,7 @@ public static class TrackGeometry
             }
         }
 
-        foreach (var slot in TrackRoute.GridSlots(layout, 10))
+        foreach (var slot in TrackRoute.GridSlots(layout, gridSlots))
         {
             // A bracket open to the back ahead of each place: a line across the front and short returns at its ends.
             var f = slot.Forward;
@@ -238,11 +250,6 @@ public static class TrackGeometry
                 paint.Flat(s - f * 1.2f, s, s + r * 0.15f, s + r * 0.15f - f * 1.2f, Paint);
             }
         }
-
-        var o = new SceneObject("Paint") { Layer = ContentLayers.World };
-        o.AddComponent<MeshFilter>().Mesh = paint.Build("Paint");
-        o.AddComponent<MeshRenderer>().Material = new Material("Paint", Vector4.One) { Smoothness = 0.2f };
-        return o;
     }
 
     // Gravel outside the tight corners, slower ground that catches a car running wide: (sample, from, to) strips of

@@ -60,6 +60,9 @@ public class RaceController : Component
     // A car farther than this (m) from the route near its last place is looked for along the whole route.
     private const float LostDistance = 30f;
 
+    // Metres a car's progress may run ahead of its own travel in one step (a corner's kerb, a line through it).
+    private const float ShortcutAllowance = 15f;
+
     // The view waits for a new leader to hold the lead this long before it moves.
     private const float LeaderSettleTime = 2f;
 
@@ -222,12 +225,11 @@ public class RaceController : Component
         if (delta > half) delta -= LapLength;
         else if (delta < -half) delta += LapLength;
         e.LapDistance = d;
-        if (e.Finished)
-        {
-            e.Distance += delta;
-            return;
-        }
+        // A jump further along than the car could have driven is a cut across the infield (or a car carried off):
+        // it counts for nothing, and the car carries on from where it came back onto the route.
+        if (delta > car.CurrentSpeed * step * 2f + ShortcutAllowance) delta = 0f;
         e.Distance += delta;
+        if (e.Finished) return;
 
         while (e.Distance >= (e.LapsCompleted + 1) * LapLength && !e.Finished)
         {

@@ -152,10 +152,28 @@ public class RaceControllerTests : GameTest
         Assert.Equal(0, f.Race.Entrants[0].LapsCompleted);
         Assert.Equal(distances[0], f.Race.Entrants[0].Distance, 0);
 
-        // Thrown across the loop (a reset far away): the race finds it where it landed.
-        distances[1] = 100f;
+        // Carried back across the loop: the race finds it where it landed.
+        distances[1] = -100f;
         for (int i = 0; i < 2; i++) Drive(f, distances, speeds);
-        Assert.Equal(100f - 160f, f.Race.Entrants[1].Distance, 0);
+        Assert.Equal(-100f, f.Race.Entrants[1].Distance, 0);
+    }
+
+    [Fact]
+    public void A_cut_across_the_infield_gains_nothing()
+    {
+        var f = Build(2, -2f);
+        f.Race.CountdownTime = 0f;
+        float[] distances = [-2f], speeds = [10f];
+        for (int i = 0; i < 50; i++) Drive(f, distances, speeds);
+        float before = f.Race.Entrants[0].Distance;
+        // From 8 m along the first side across the square to the second: 60 m on, in one step.
+        distances[0] += 60f;
+        Drive(f, distances, speeds);
+        Assert.Equal(before, f.Race.Entrants[0].Distance, 1);
+        // From there on it counts again, and the lap it skipped still has to be driven.
+        for (int i = 0; i < 50; i++) Drive(f, distances, speeds);
+        Assert.Equal(before + 10f, f.Race.Entrants[0].Distance, 1);
+        Assert.Equal(0, f.Race.Entrants[0].LapsCompleted);
     }
 
     [Fact]

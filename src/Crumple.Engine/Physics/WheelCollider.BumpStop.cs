@@ -30,12 +30,12 @@ public sealed partial class WheelCollider
         if (depth <= 0f) return false;
         var n = hit.Normal;
         if (n.LengthSquared() < 0.5f) n = up;
-        var ground = hit.Collider?.owner;
+        var ground = hit.Collider?.OwnerBody;
         stop = new BumpStop
         {
             Point = hit.Point,
             Normal = n,
-            Ground = ground?.body is { MotionType: MotionType.Dynamic } ? ground : null,
+            Ground = ground?.state?.body is { MotionType: MotionType.Dynamic } ? ground : null,
             Bias = MathF.Min(BumpStopCorrection * depth / h, BumpStopMaxPushOut),
         };
         return true;

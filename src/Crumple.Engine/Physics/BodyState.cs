@@ -61,6 +61,9 @@ internal sealed class BodyState
 
     internal int groundedWheels;
 
+    // Velocities as this step began, before swept contacts change them: what impact reports read.
+    internal JVector stepStartVelocity, stepStartAngular;
+
     // This step's forces as velocity changes per solver sub-step (force application, see RigidBody.Forces).
     internal Vector3 substepVelocityChange, substepAngularChange;
 

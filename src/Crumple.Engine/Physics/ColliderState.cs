@@ -34,4 +34,8 @@ internal sealed class ColliderState
 
     /// <summary>The shapes are rebuilt at the next flush.</summary>
     internal bool shapeDirty;
+
+    /// <summary>One key for a pair of colliders, the same either way round: the lower id in the high half.</summary>
+    internal static long PairKey(ColliderState a, ColliderState b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 }

@@ -88,11 +88,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     // The step whose contacts are being gathered (one past the world's step count until the step ends).
     private int TouchStep => owner.StepIndex + 1;
 
-    private static long ColliderKey(Collider a, Collider b)
-    {
-        int ia = a.state!.id, ib = b.state!.id;
-        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
-    }
+    private static long ColliderKey(Collider a, Collider b) => ColliderState.PairKey(a.state!, b.state!);
 
     private static bool Before(Collider a, Collider b) => a.state!.id < b.state!.id;
 
@@ -179,7 +175,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     internal void RecordImpactVelocities()
     {
         if (substep != 0) return;
-        // Velocities before this step's solve: what an impact report needs.
+        // Velocities before this step's solve (and before any swept contact of this step): what an impact report needs.
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -192,11 +188,16 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             else if ((cd.UsageMask & 2u) != 0) p += cd.Contact1.RelativePosition1;
             else if ((cd.UsageMask & 4u) != 0) p += cd.Contact2.RelativePosition1;
             else if ((cd.UsageMask & 8u) != 0) p += cd.Contact3.RelativePosition1;
-            var rel = JitterConvert.PointVelocity(b2, p) - JitterConvert.PointVelocity(b1, p);
+            var rel = StartVelocity(b2, p) - StartVelocity(b1, p);
             e.Pair.RelVel = e.Flip ? -rel : rel;
             e.Pair.RelVelSet = true;
         }
     }
+
+    // A body's velocity as the step began (swept contacts may have changed it since), at world point p.
+    private static Vector3 StartVelocity(JBody b, JVector p) => b.Tag is RigidBody { state: { } s }
+        ? (s.stepStartVelocity + JVector.Cross(s.stepStartAngular, p - b.Position)).ToV()
+        : JitterConvert.PointVelocity(b, p);
 
     /// <summary>After each solver sub-step: impulses add up; after the last, the contact points are taken.</summary>
     internal void OnPostSubStep(Jitter2.TimeStep step)

@@ -4,6 +4,9 @@ namespace Crumple.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Per-step travel (m) above which a dynamic body is swept for collisions whatever its setting.</summary>
+    public const float SweepTravel = 0.4f;
+
     /// <summary>
     /// Puts the true physics pose back on bodies that show an interpolated one, so FixedUpdate code reads
     /// the pose the step will integrate from. A pose written by game code since then is left for the step to teleport to.
@@ -59,7 +62,13 @@ public sealed partial class PhysicsWorld
         Joints.PreStep(dt);
         forcedBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].rigidBody.PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(bodies[i]);
+        {
+            var rb = bodies[i];
+            if (rb.rigidBody.PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(rb);
+            // Swept (CCD) contacts change velocities before their contact begins: impacts are read from here.
+            rb.stepStartVelocity = rb.body.Velocity;
+            rb.stepStartAngular = rb.body.AngularVelocity;
+        }
 
         Contacts.BeginStep();
         world.Step(dt, false);
@@ -136,6 +145,11 @@ public sealed partial class PhysicsWorld
             {
                 if (component.Drag > 0) b.Velocity *= 1f / (1f + component.Drag * dt);
                 if (component.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + component.AngularDrag * dt);
+                // A body that covers more than a thin wall's half thickness in one step is swept, or a crash could
+                // leave it inside or behind the wall; slower bodies skip the cost.
+                float travel = b.Velocity.Length() * dt;
+                bool sweep = component.ContinuousCollision || travel > SweepTravel;
+                if (b.EnableCcd != sweep) b.EnableCcd = sweep;
             }
         }
         for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);

@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Remove(s);
         staticColliders.Remove(s);
         Contacts.DropContactsOf(c);
+        Filter.ForgetIgnoredPairs(s);
         c.state = null;
         anyDirty = true;
     }

@@ -66,12 +66,12 @@ internal sealed class JointTracker(PhysicsWorld owner)
         var j = s.joint;
         var own = j.GetComponent<RigidBody>();
         s.ownBody = own;
-        if (own?.state is null) return;
+        if (own?.body is null) return;
         var connected = j.ConnectedBody;
-        if (connected is not null && connected.state is null) return;
+        if (connected is not null && connected.body is null) return;
         var jitter = owner.JitterWorld;
-        s.body1 = own.state.body;
-        s.body2 = connected?.state?.body ?? jitter.NullBody;
+        s.body1 = own.body;
+        s.body2 = connected?.body ?? jitter.NullBody;
         if (j.AutoConfigureConnectedAnchor || connected is null)
         {
             var a = j.Transform.TransformPoint(j.Anchor);

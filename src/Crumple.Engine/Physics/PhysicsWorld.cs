@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void Reset()
     {
-        foreach (var b in bodies) { b.rigidBody.state = null; b.rigidBody.ClearPendingForces(); }
+        foreach (var b in bodies) { b.rigidBody.state = null; b.rigidBody.body = null; b.rigidBody.ClearPendingForces(); }
         foreach (var c in colliders) c.collider.state = null;
         foreach (var w in wheels) { w.inWorld = false; w.body = null; }
         Joints.Reset();
@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             writtenRot = rot,
         };
         rb.state = s;
+        rb.body = b;
         rb.hasMove = rb.hasMoveRot = false;
         rb.ApplyMass();
         if (!rb.IsKinematic)
@@ -188,6 +189,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Contacts.DropContactsOf(b);
         world.Remove(b);
         rb.state = null;
+        rb.body = null;
         rb.LeftWorld(velocity, angular, s.autoCenter);
         bodies.Remove(s);
         topologyDirty = anyDirty = true;

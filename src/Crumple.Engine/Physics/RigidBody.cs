@@ -43,8 +43,8 @@ public sealed partial class RigidBody : Component
     /// <summary>The world's record of this body while it is simulated, else null. Only the world writes it.</summary>
     [NonSerialized] internal BodyState? state;
 
-    // The Jitter2 body while simulated (other physics code reads it from the record).
-    private JBody? body => state?.body;
+    /// <summary>The Jitter2 body while simulated (the record's, held here too: forces and the wheels reach it often).</summary>
+    [NonSerialized] internal JBody? body;
 
     /// <summary>Mass in kilograms (must be positive).</summary>
     public float Mass

@@ -35,7 +35,7 @@ public sealed partial class WheelCollider
         {
             Point = hit.Point,
             Normal = n,
-            Ground = ground?.state?.body is { MotionType: MotionType.Dynamic } ? ground : null,
+            Ground = ground?.body is { MotionType: MotionType.Dynamic } ? ground : null,
             Bias = MathF.Min(BumpStopCorrection * depth / h, BumpStopMaxPushOut),
         };
         return true;

@@ -29,9 +29,9 @@ public sealed partial class WheelCollider
     /// <summary>Phase 1b: the suspension cast against the shapes gathered around this wheel's body. Returns true when grounded.</summary>
     internal bool Cast(PhysicsWorld world, List<IDynamicTreeProxy> candidates)
     {
-        if (body?.state is null) return false;
+        if (body?.body is null) return false;
         int mask = PhysicsQuery.GetLayerCollisionMask(SceneObject.Layer) & PhysicsQuery.DefaultRaycastLayers;
-        if (!world.Casts.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.state.body)) return false;
+        if (!world.Casts.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
         grounded = true;
         hitDistance = rh.Distance;
         hit.Point = rh.Point;
@@ -49,7 +49,7 @@ public sealed partial class WheelCollider
         float r = MathF.Max(Radius, 1e-3f);
         float inertia = MathF.Max(0.5f * Mass * r * r, 1e-4f);
         var rb = body;
-        var jb = rb?.state?.body;
+        var jb = rb?.body;
         int steps = substepsBelow;
         if (!grounded || rb is null || jb is null || jb.MotionType != MotionType.Dynamic)
         {
@@ -64,7 +64,7 @@ public sealed partial class WheelCollider
         float d = MathF.Max(SuspensionDistance, 0);
         float x = d - (hitDistance - r);            // compression, 0 at full extension
         var groundRb = hit.Collider?.OwnerBody;
-        var groundBody = groundRb?.state?.body is { MotionType: MotionType.Dynamic } ? groundRb : null;
+        var groundBody = groundRb?.body is { MotionType: MotionType.Dynamic } ? groundRb : null;
 
         // Suspension: the spring carries this wheel's share of the weight at the rest point.
         var vMount = rb.GetPointVelocity(mount);

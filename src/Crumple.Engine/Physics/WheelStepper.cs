@@ -97,7 +97,7 @@ internal sealed class WheelStepper(PhysicsWorld owner)
             var ra = stop.Point - jb.Position.ToV();
             var ca = Vector3.Cross(ra, stop.Normal);
             float kInv = 1f / rb.Mass + Vector3.Dot(ca, JitterConvert.MulInvInertia(jb, ca));
-            if (stop.Ground?.state?.body is { } gb)
+            if (stop.Ground?.body is { } gb)
             {
                 var cb = Vector3.Cross(stop.Point - gb.Position.ToV(), stop.Normal);
                 kInv += 1f / stop.Ground.Mass + Vector3.Dot(cb, JitterConvert.MulInvInertia(gb, cb));
@@ -113,7 +113,7 @@ internal sealed class WheelStepper(PhysicsWorld owner)
             for (int i = 0; i < n; i++)
             {
                 ref var c = ref bumpStops[i];
-                var gb = c.Ground?.state?.body;
+                var gb = c.Ground?.body;
                 var v = JitterConvert.PointVelocity(jb, c.Point.ToJ());
                 if (gb is not null) v -= JitterConvert.PointVelocity(gb, c.Point.ToJ());
                 float closing = Vector3.Dot(v, c.Normal);
@@ -180,7 +180,8 @@ internal sealed class WheelStepper(PhysicsWorld owner)
             w[i] = Math.Max(0, 1.0 / m + l1 + l2 * xs[i] + l3 * zs[i]);
             total += w[i];
         }
-        for (int i = 0; i < m; i++) ws[i].sprungMass = total > 0 ? (float)(rb.Mass * w[i] / total) : rb.Mass / m;
-        for (int i = m; i < n; i++) ws[i].sprungMass = rb.Mass / n;
+        float mass = rb.Mass;
+        for (int i = 0; i < m; i++) ws[i].sprungMass = total > 0 ? (float)(mass * w[i] / total) : mass / m;
+        for (int i = m; i < n; i++) ws[i].sprungMass = mass / n;
     }
 }

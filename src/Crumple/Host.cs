@@ -41,6 +41,10 @@ internal static class Host
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
         Crumple.Content.GameContent.Demo = options.Demo;
+        if (options.Adverts == "house") Crumple.Engine.Adverts.Adverts.Provider = Crumple.Content.Menus.HouseAdverts.CreateProvider();
+        // The window the player chose in the options, unless the command line chose one (at the first frame, once
+        // the loop runs on the window).
+        if (!options.Headless && !options.WindowGiven) MainLoop.Post(Crumple.Game.UI.GameOptions.RestoreDisplay);
         // Without a window the mixer still renders each frame's sound, so it can be captured headless too.
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }

@@ -23,7 +23,7 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player") and the touch layer.</summary>
+    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer and the in-game menus.</summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
@@ -43,6 +43,7 @@ public static class DrivingSceneKit
         scene.Add(controllerObject);
 
         scene.Add(TouchControls.Create());
+        Menus.InGameMenu.Add(scene);
         return controller;
     }
 }

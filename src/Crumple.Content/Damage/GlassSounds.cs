@@ -1,3 +1,4 @@
+using Crumple.Content.Audio;
 using Crumple.Engine.Audio;
 
 namespace Crumple.Content.Damage;
@@ -17,7 +18,7 @@ public static class GlassSounds
     {
         const int rate = AudioSynth.DefaultRate;
         const float seconds = 0.9f;
-        var rng = new Random(7);
+        var rng = new SynthRandom(7);
         int frames = (int)(seconds * rate);
         var samples = new float[frames];
 
@@ -26,7 +27,7 @@ public static class GlassSounds
         for (int i = 0; i < frames; i++)
         {
             float t = (float)i / rate;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
+            float noise = rng.Signed();
             float bright = noise - last;
             last = noise;
             samples[i] += 0.55f * bright * MathF.Exp(-t / 0.05f) + 0.2f * noise * MathF.Exp(-t / 0.15f);
@@ -35,10 +36,10 @@ public static class GlassSounds
         // The shower: 40 pings of 2.5–8 kHz scattered over the first 0.6 s, each a few tens of milliseconds long.
         for (int p = 0; p < 40; p++)
         {
-            float start = 0.6f * MathF.Pow((float)rng.NextDouble(), 1.6f);
-            float freq = 2500f + 5500f * (float)rng.NextDouble();
-            float decay = 0.01f + 0.03f * (float)rng.NextDouble();
-            float amp = (0.12f + 0.18f * (float)rng.NextDouble()) * (1f - start);
+            float start = 0.6f * MathF.Pow(rng.Next(), 1.6f);
+            float freq = 2500f + 5500f * rng.Next();
+            float decay = 0.01f + 0.03f * rng.Next();
+            float amp = (0.12f + 0.18f * rng.Next()) * (1f - start);
             int from = (int)(start * rate);
             int to = Math.Min(frames, from + (int)(decay * 6f * rate));
             for (int i = from; i < to; i++)
@@ -48,10 +49,7 @@ public static class GlassSounds
             }
         }
 
-        float peak = 0f;
-        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-        if (peak > 0.9f)
-            for (int i = 0; i < frames; i++) samples[i] *= 0.9f / peak;
-        return new AudioClip("Glass shatter", samples, 1, rate);
+        // Loud, but with room for the crash it belongs to.
+        return new AudioClip("Glass shatter", ClipMath.PeakLevel(samples, 0.6f), 1, rate);
     }
 }

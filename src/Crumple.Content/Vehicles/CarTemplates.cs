@@ -211,6 +211,7 @@ public static class CarTemplates
             force.MaxUpForce = blueprint.Downforce;
             force.MaxSpeed = 100f;
         }
+        Audio.CarSounds.Fit(car);
         return car;
     }
 
@@ -229,13 +230,19 @@ public static class CarTemplates
         collider.ForceAppPointDistance = blueprint.ForceAppPointDistance;
         collider.ForwardFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.ForwardAsymptoteSlip, AsymptoteValue = blueprint.ForwardAsymptoteValue, Stiffness = 1f,
+            ExtremumSlip = blueprint.ForwardExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.ForwardAsymptoteSlip,
+            AsymptoteValue = blueprint.ForwardAsymptoteValue,
+            Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.SidewaysExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
+            ExtremumSlip = blueprint.SidewaysExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip,
+            AsymptoteValue = 0.75f,
+            Stiffness = 1f,
         };
 
         // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.

@@ -14,6 +14,9 @@ public sealed class AudioSource : Component
     /// <summary>One-shots a source can hold at once; a further one replaces the oldest.</summary>
     public const int MaxOneShots = 8;
 
+    /// <summary>Distance (m) within which a <see cref="PlayClipAtPoint"/> sound is at full level: the size of a car and the camera behind it.</summary>
+    public const float PointMinDistance = 6f;
+
     private AudioClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
@@ -68,6 +71,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Start over at the end instead of stopping.</summary>
     public bool Loop { get; set; }
+
+    /// <summary>The volume group the source plays in (effects unless said otherwise).</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Silent, but time still runs.</summary>
     public bool Mute { get; set; }
@@ -126,6 +132,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        clip.LoadAudioData();
         position = 0;
         playing = true;
         paused = false;
@@ -156,19 +163,21 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
         if (!oneShotClip.Exists() || !IsActiveAndEnabled) return;
+        oneShotClip.LoadAudioData();
         oneShots ??= new OneShot[MaxOneShots];
         if (oneShotCount == MaxOneShots)
         {
             Array.Copy(oneShots, 1, oneShots, 0, MaxOneShots - 1);
             oneShotCount--;
         }
-        oneShots[oneShotCount++] = new OneShot { Clip = oneShotClip, Position = 0, Volume = Math.Clamp(volumeScale, 0f, 1f) };
+        oneShots[oneShotCount++] = new OneShot { Clip = oneShotClip, Position = 0, Volume = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f) };
         EnsureRegistered();
     }
 
     /// <summary>
     /// Plays a clip once at a world position on a temporary fully-3D source of its own (not attached to
-    /// anything), removed when the clip ends. Needs an active scene.
+    /// anything), removed when the clip ends. Heard at full level within <see cref="PointMinDistance"/>.
+    /// Needs an active scene.
     /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
@@ -177,6 +186,7 @@ public sealed class AudioSource : Component
         o.Transform.Position = position;
         var s = o.AddComponent<AudioSource>();
         s.SpatialBlend = 1f;
+        s.MinDistance = PointMinDistance;
         s.Volume = volume;
         s.Clip = clip;
         s.Play();

@@ -19,6 +19,8 @@ public static class GameContent
         Resources.Register("Settings", SettingsAsset.Create);
         Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
         ContentScenes.Register();
+        // The player's volumes, from the preferences.
+        Crumple.Game.Fx.SoundSettings.Load();
     }
 
     /// <summary>The scene the game opens with: the menu once it exists, else the first game scene.</summary>

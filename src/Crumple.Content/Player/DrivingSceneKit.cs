@@ -6,7 +6,7 @@ using Crumple.Game.Control;
 
 namespace Crumple.Content.Player;
 
-/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer.</summary>
+/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer, the music.</summary>
 public static class DrivingSceneKit
 {
     public static void AddSun(Scene scene)
@@ -22,7 +22,7 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player") and the touch layer.</summary>
+    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer and the music controls.</summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
@@ -43,6 +43,7 @@ public static class DrivingSceneKit
         scene.Add(controllerObject);
 
         scene.Add(TouchControls.Create());
+        scene.Add(SoundtrackStrip.Create(Audio.Soundtrack.Tracks));
         return controller;
     }
 }

@@ -78,6 +78,15 @@ public sealed class Mixer : EngineSystem
     /// <summary>Sources enabled on active objects (playing or not).</summary>
     public int SourceCount => sources.Count;
 
+    /// <summary>Receives every block of the finished mix (after the limiter), as it is made.</summary>
+    public delegate void MixTap(ReadOnlySpan<float> interleaved);
+
+    /// <summary>
+    /// Called with each mixed block, for meters and tests that listen to the mix without a file. The span is
+    /// valid only during the call.
+    /// </summary>
+    public MixTap? Tap { get; set; }
+
     /// <summary>True while the mix is being written to a WAV file.</summary>
     public bool IsCapturing => capture is not null;
 
@@ -142,6 +151,7 @@ public sealed class Mixer : EngineSystem
         limiter.Process(output);
         FramesMixed += frames;
         capture?.Write(output);
+        Tap?.Invoke(output);
     }
 
     internal void Register(AudioSource s)
@@ -161,6 +171,7 @@ public sealed class Mixer : EngineSystem
     public override void Reset()
     {
         StopCapture();
+        Tap = null;
         foreach (var s in sources) s.inMixer = false;
         sources.Clear();
         pendingFrames = 0;

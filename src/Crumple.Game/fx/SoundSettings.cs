@@ -18,7 +18,7 @@ public static class SoundSettings
 
     public const int DefaultMasterVolume = 100;
     public const int DefaultEffectsVolume = 100;
-    public const int DefaultMusicVolume = 70;
+    public const int DefaultMusicVolume = 80;
 
     private static int master = DefaultMasterVolume, effects = DefaultEffectsVolume, music = DefaultMusicVolume;
     private static bool loaded;

@@ -160,7 +160,7 @@ public partial class VehicleSFX : Component
             source.Pitch = 0.7f + 0.5f * source.Volume.Clamp();
             data.Slip = 0f;
             data.WheelsCount = 0;
-            if (Approximately(source.Volume, 0f))
+            if (Silent(source.Volume))
             {
                 if (source.IsPlaying) source.Stop();
             }
@@ -248,7 +248,16 @@ public partial class VehicleSFX : Component
         return source;
     }
 
-    /// <summary>Equal within float rounding (0 only matches a value that has decayed all the way).</summary>
+    /// <summary>Equal within float rounding.</summary>
     protected static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);
+
+    /// <summary>
+    /// A volume that counts as off: below −60 dB. A parked car still trembles on its springs, so its speed (and
+    /// the fading volume that follows it) never reaches exactly zero; inaudible has to be enough to stop.
+    /// </summary>
+    protected static bool Silent(float volume) => volume < SilentVolume;
+
+    /// <summary>Volume below which a fading source is stopped (−60 dB).</summary>
+    public const float SilentVolume = 0.001f;
 }

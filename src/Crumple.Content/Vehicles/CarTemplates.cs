@@ -35,7 +35,7 @@ public static class CarTemplates
         e.CutOffRPM = 6800f;
         e.TargetCutOffRPM = 6400f;
         e.RPMToNextGear = 6400f;
-        e.RPMToPrevGearDiff = 500f;
+        e.RPMToPrevGearDiff = 2000f;
         e.ProbabilityBackfire = 0.1f;
 
         var g = blueprint.Gearbox;

@@ -138,6 +138,13 @@ public sealed partial class PhysicsWorld
 
     private void OnPreSubStep(Jitter2.TimeStep step)
     {
+        RecordImpactVelocities();
+        // Forces added for this step act in it, a share per sub-step as gravity does.
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ApplySubstepForces();
+    }
+
+    private void RecordImpactVelocities()
+    {
         if (substep != 0) return;
         // Velocities before this step's solve: what an impact report needs.
         for (int i = 0; i < entries.Count; i++)

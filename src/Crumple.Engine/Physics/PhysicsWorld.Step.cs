@@ -7,6 +7,8 @@ namespace Crumple.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private float lastDt = 0.02f;
+    // Bodies with forces to hand out over this step's solver sub-steps.
+    private readonly List<RigidBody> forcedBodies = new();
 
     /// <summary>
     /// Puts the true physics pose back on bodies that show an interpolated one, so FixedUpdate code reads
@@ -62,9 +64,13 @@ public sealed partial class PhysicsWorld
 
         StepWheels(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        forcedBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(bodies[i]);
 
         BeginContactStep();
         world.Step(dt, false);
+        forcedBodies.Clear();
         stepIndex++;
 
         WriteBack();

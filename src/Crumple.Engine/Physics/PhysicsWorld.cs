@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void Reset()
     {
-        foreach (var b in bodies) { b.body = null; b.colliders.Clear(); b.wheels.Clear(); b.index = -1; }
+        foreach (var b in bodies) { b.body = null; b.colliders.Clear(); b.wheels.Clear(); b.index = -1; b.ClearPendingForces(); }
         foreach (var c in colliders) { c.inWorld = false; c.owner = null; c.staticBody = null; c.shapes.Clear(); }
         foreach (var w in wheels) w.inWorld = false;
         foreach (var j in joints) j.Detach();
@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             b.AngularVelocity = rb.pendingAngular.ToJ();
         }
         rb.seq = ++bodySeq;
+        rb.firstStep = true;
         rb.writtenPos = pos;
         rb.writtenRot = rot;
         bodies.Add(rb);
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DropContactsOf(b);
         world.Remove(b);
         rb.body = null;
+        rb.ClearPendingForces();
         bodies.Remove(rb);
         topologyDirty = anyDirty = true;
     }

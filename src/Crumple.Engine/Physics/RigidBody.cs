@@ -53,6 +53,11 @@ public sealed partial class RigidBody : Component
     [NonSerialized] internal bool teleported;
     [NonSerialized] internal Quaternion moveRotTeleport;
     [NonSerialized] internal Vector3 teleportPos;
+    // Forces and torques added since the last step (world axes), applied just before the next solve.
+    [NonSerialized] internal Vector3 pendingForce, pendingTorque, pendingAngularAcceleration;
+    [NonSerialized] internal bool hasPendingForces;
+    [NonSerialized] internal Vector3 substepVelocityChange, substepAngularChange;
+    [NonSerialized] internal bool firstStep;
 
     /// <summary>Mass in kilograms (must be positive).</summary>
     public float Mass

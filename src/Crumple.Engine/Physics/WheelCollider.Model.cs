@@ -73,12 +73,7 @@ public sealed partial class WheelCollider
         float g = MathF.Max(0, Vector3.Dot(-gravity, up));
         var spring = SuspensionSpring;
         float load = m_s * g + spring.Spring * (x - spring.TargetPosition * d) + spring.Damper * xDot;
-        if (x > d)
-        {
-            // Bump stop: stop the closing speed and push back firmly.
-            if (xDot > 0) load += m_s * xDot / h;
-            load += 10f * spring.Spring * (x - d);
-        }
+        // Past full compression the bump stop (solved before this) has already cancelled the closing speed.
         load = MathF.Max(0, load);
 
         // Contact frame on the ground plane.
@@ -111,14 +106,42 @@ public sealed partial class WheelCollider
         // divisions and curve set-up inside it cost far more than their count suggests.
         t = new TyreSteps
         {
-            Steps = steps, R = r, Hs = hs, Tm = tm, Tb = tb, Ms = ms, Damping = WheelDampingRate,
-            GripX = new Grip(fc), GripY = new Grip(sc),
-            InvDenom = 1f / denom, InvMf = 1f / mf, InvMs = 1f / ms, InvFxMax = 1f / fxMax, InvFyMax = 1f / fyMax,
-            LoadX = kF * load, LoadY = kS * load, SlopeToKx = kF * load / denom, SlopeToKy = kS * load / denom,
-            HsAlpha = hs * alpha, DuMotor = hs * r * tm / inertia, HsInvInertia = hs / inertia,
-            W = omega, Vxs = vx, Vys = vy,
-            Load = load, Point = p, Normal = n, Forward = f, Side = s, Vx = vx, Vy = vy, Mf = mf,
-            SprungShare = m_s, FxMax = fxMax, FyMax = fyMax, Ground = groundBody,
+            Steps = steps,
+            R = r,
+            Hs = hs,
+            Tm = tm,
+            Tb = tb,
+            Ms = ms,
+            Damping = WheelDampingRate,
+            GripX = new Grip(fc),
+            GripY = new Grip(sc),
+            InvDenom = 1f / denom,
+            InvMf = 1f / mf,
+            InvMs = 1f / ms,
+            InvFxMax = 1f / fxMax,
+            InvFyMax = 1f / fyMax,
+            LoadX = kF * load,
+            LoadY = kS * load,
+            SlopeToKx = kF * load / denom,
+            SlopeToKy = kS * load / denom,
+            HsAlpha = hs * alpha,
+            DuMotor = hs * r * tm / inertia,
+            HsInvInertia = hs / inertia,
+            W = omega,
+            Vxs = vx,
+            Vys = vy,
+            Load = load,
+            Point = p,
+            Normal = n,
+            Forward = f,
+            Side = s,
+            Vx = vx,
+            Vy = vy,
+            Mf = mf,
+            SprungShare = m_s,
+            FxMax = fxMax,
+            FyMax = fyMax,
+            Ground = groundBody,
         };
         return true;
     }
@@ -246,7 +269,7 @@ public sealed partial class WheelCollider
         hit.Normal = n;
         hit.ForwardSlip = sx;
         hit.SidewaysSlip = sy;
-        hit.Force = load;
+        hit.Force = load + bumpImpulse / h;
     }
 
     private void FreeSpin(float h, float inertia)

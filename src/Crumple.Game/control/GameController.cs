@@ -3,6 +3,7 @@ using System.Numerics;
 using Crumple.Engine.Audio;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Input;
+using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
@@ -146,7 +147,7 @@ public class GameController : Singleton<GameController>
         Player1 = UpdateSelectedCar(Player1, PlayerCar1);
     }
 
-    /// <summary>Re-creates the player's car from its template where it stands (2 m higher), in the same list slots.</summary>
+    /// <summary>Re-creates the player's car from its template where it stands (2 m higher, level), in the same list slots.</summary>
     public void TryResetCar()
     {
         Vector3 position = Vector3.Zero;
@@ -162,7 +163,8 @@ public class GameController : Singleton<GameController>
         {
             var oldCar = PlayerCar1!;
             position = oldCar.Transform.Position;
-            rotation = oldCar.Transform.Rotation;
+            // Level, same heading: the repaired car drops onto its wheels, not back onto its roof or side.
+            rotation = Rotations.AngleAxis(Euler.ToAngles(oldCar.Transform.Rotation).Y, Vector3.UnitY);
             int i = AllVehicles.IndexOf(oldCar);
             if (i < 0)
             {

@@ -128,15 +128,17 @@ public class GameControllerTests : PlayerTest
         var controller = MakeController();
         Frames(1);
         controller.SetNextCar();
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        b.Transform.SetPositionAndRotation(new Vector3(10f, 0.5f, 4f), roll);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        var rolled = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        b.Transform.SetPositionAndRotation(new Vector3(10f, 0.5f, 4f), rolled);
 
         Press(Key.F2);
         var repaired = controller.PlayerCar1!;
         Assert.NotSame(b, repaired);
         Assert.False(b.Exists());
         Assert.Equal(new Vector3(10f, 2.5f, 4f), repaired.Transform.Position);
-        Assert.True(Quaternion.Dot(roll, repaired.Transform.Rotation) > 0.99999f);
+        // Level with the old heading: the roll is not kept, so the new car lands on its wheels.
+        Assert.True(MathF.Abs(Quaternion.Dot(heading, repaired.Transform.Rotation)) > 0.99999f, $"{repaired.Transform.Rotation}");
         Assert.Equal([a, repaired, c], controller.AllCars);
         Assert.Equal("PlayerController_B", controller.Player1!.SceneObject.Name);
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Crumple.Engine.Tests.Smoke;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Crumple.Engine.Tests.Smoke;
+namespace Crumple.Tests;
 
 /// <summary>Runs the real executable in a window under a virtual display and checks its screenshot.</summary>
 public class ShowcaseSmokeTest : IDisposable
@@ -15,19 +16,6 @@ public class ShowcaseSmokeTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static string Executable()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Crumple.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        // The same configuration as these tests (bin/<Configuration>/<framework>/).
-        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = testBin.Name, configuration = testBin.Parent!.Name;
-        string exe = Path.Combine(dir!.FullName, "src", "Crumple", "bin", configuration, framework, "Crumple.dll");
-        Assert.True(File.Exists(exe), $"{exe} is missing: build the solution first.");
-        return exe;
-    }
-
     [XvfbFact]
     public void The_showcase_draws_sky_lit_objects_and_the_UI()
     {
@@ -37,7 +25,7 @@ public class ShowcaseSmokeTest : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable(), "--scene", "Showcase", "--screenshot", png, "--frames", "60" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Game.Executable, "--scene", "Showcase", "--screenshot", png, "--frames", "60" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

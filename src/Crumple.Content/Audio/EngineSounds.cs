@@ -30,8 +30,8 @@ internal static class EngineSounds
         Intake = [new(900f, 1.5f, 0.5f), new(2100f, 2f, 0.35f)],
         MechanicalFrequency = 4200f,
         ChainOrder = 28f,
-        Low = new(1500f, 0.25f, 0.15f, 0.1f, 0.1f, 0.09f),
-        Medium = new(3600f, 0.12f, 0.35f, 0.12f, 0.3f, 0.1f),
+        Low = new(1500f, 0.25f, 0.15f, 0.1f, 0.1f, 0.05f),
+        Medium = new(3600f, 0.12f, 0.35f, 0.12f, 0.3f, 0.09f),
         High = new(5800f, 0.06f, 0.6f, 0.15f, 0.6f, 0.13f),
         Seed = 11,
     };
@@ -53,8 +53,8 @@ internal static class EngineSounds
         Intake = [new(650f, 1.4f, 0.4f), new(1500f, 2f, 0.25f)],
         MechanicalFrequency = 3200f,
         ChainOrder = 31f,
-        Low = new(1600f, 0.2f, 0.1f, 0.06f, 0.15f, 0.1f),
-        Medium = new(3800f, 0.1f, 0.3f, 0.08f, 0.35f, 0.11f),
+        Low = new(1600f, 0.2f, 0.1f, 0.06f, 0.15f, 0.06f),
+        Medium = new(3800f, 0.1f, 0.3f, 0.08f, 0.35f, 0.1f),
         High = new(6200f, 0.05f, 0.5f, 0.1f, 0.7f, 0.14f),
         Seed = 23,
     };

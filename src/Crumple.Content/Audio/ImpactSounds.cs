@@ -111,7 +111,7 @@ internal static class ImpactSounds
         ClipMath.PeakLevel(s, 1f);
         float drive = strength switch { Strength.Light => 1.5f, Strength.Medium => 3f, _ => 5f };
         for (int i = 0; i < length; i++) s[i] = ClipMath.Saturate(s[i] * drive);
-        float peak = strength switch { Strength.Light => 0.45f, Strength.Medium => 0.7f, _ => 0.9f };
+        float peak = strength switch { Strength.Light => 0.6f, Strength.Medium => 0.8f, _ => 0.9f };
         return ClipMath.FadeEnds(ClipMath.PeakLevel(s, peak), 0.0003f, 0.08f);
     }
 

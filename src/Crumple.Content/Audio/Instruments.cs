@@ -17,9 +17,9 @@ internal static class Instruments
         {
             float t = (float)i / rate;
             // A falling pitch gives the punch; a click on top gives the attack.
-            float f = 46f + 110f * MathF.Exp(-t / 0.035f);
+            float f = 52f + 110f * MathF.Exp(-t / 0.035f);
             phase += 2 * Math.PI * f / rate;
-            float body = (float)Math.Sin(phase) * MathF.Exp(-t / 0.22f);
+            float body = (float)Math.Sin(phase) * MathF.Exp(-t / 0.16f);
             float click = t < 0.004f ? (1f - t / 0.004f) * 0.5f : 0f;
             s[i] = ClipMath.Saturate(1.6f * body) * 0.9f + click;
         }

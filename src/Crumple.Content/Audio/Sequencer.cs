@@ -57,7 +57,7 @@ internal static class Sequencer
                     float humanize = 0.85f + 0.15f * random.Next();
                     if (Hit(section.Kick, s) is var k and > 0f)
                     {
-                        Instruments.AddSample(left, right, kick, at, 0.9f * k * fade, 0f);
+                        Instruments.AddSample(left, right, kick, at, 0.6f * k * fade, 0f);
                         for (int i = 0; i < (int)(0.25f * Rate) && at + i < frames; i++)
                             duck[at + i] = MathF.Max(duck[at + i], MathF.Exp(-i / (0.09f * Rate)));
                     }
@@ -156,7 +156,7 @@ internal static class Sequencer
             };
             if (note < 0) continue;
             int length = Held(pattern, s) * step;
-            Instruments.Bass(bass, start + s * step, (int)(length * 0.9f), Instruments.Hz(note), 0.42f * fade, Rate);
+            Instruments.Bass(bass, start + s * step, (int)(length * 0.9f), Instruments.Hz(note), 0.32f * fade, Rate);
         }
     }
 
@@ -184,7 +184,7 @@ internal static class Sequencer
         {
             if (pattern[s % pattern.Length] != 'x') continue;
             int length = held ? 16 * step : Held(pattern, s) * step;
-            float gain = (held ? 0.09f : 0.11f) * fade;
+            float gain = (held ? 0.12f : 0.14f) * fade;
             for (int k = 0; k < voicing.Length; k++)
             {
                 float pan = k / (float)(voicing.Length - 1) * 0.8f - 0.4f;
@@ -223,7 +223,7 @@ internal static class Sequencer
             while (e + eighths < 8 + 8 && melody[(index + eighths) % melody.Length] == "-") eighths++;
             int note = Note(token);
             Instruments.Lead(lead, start + e * 2 * step, (int)(eighths * 2 * step * 0.92f), Instruments.Hz(note),
-                0.2f * section.LeadLevel * fade, song.LeadVoice, Rate);
+                0.27f * section.LeadLevel * fade, song.LeadVoice, Rate);
         }
     }
 

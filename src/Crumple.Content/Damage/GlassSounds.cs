@@ -50,6 +50,6 @@ public static class GlassSounds
         }
 
         // Loud, but with room for the crash it belongs to.
-        return new AudioClip("Glass shatter", ClipMath.PeakLevel(samples, 0.6f), 1, rate);
+        return new AudioClip("Glass shatter", ClipMath.FadeEnds(ClipMath.PeakLevel(samples, 0.6f), 0.0005f, 0.05f), 1, rate);
     }
 }

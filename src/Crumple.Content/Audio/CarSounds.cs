@@ -64,6 +64,7 @@ public static class CarSounds
         {
             var turbo = Source(root, "Turbo", bay + new Vector3(0.3f, 0.1f, 0f), TurboSounds.Whine, loop: true);
             turbo.PlayOnAwake = true;
+            sfx.MaxTurboVolume = 0.3f;
             turbo.Volume = 0f;
             sfx.TurboSource = turbo;
             sfx.TurboBlowOffClip = TurboSounds.BlowOff;

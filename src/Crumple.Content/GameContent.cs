@@ -1,6 +1,6 @@
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
-using Crumple.Game.Core;
 
 namespace Crumple.Content;
 
@@ -17,7 +17,7 @@ public static class GameContent
         if (registered) return;
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
-        Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
+        Input.Map = Player.InputBindings.Create();
         ContentScenes.Register();
         // The player's volumes, from the preferences.
         Crumple.Game.Fx.SoundSettings.Load();

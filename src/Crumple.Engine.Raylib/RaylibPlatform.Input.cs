@@ -1,10 +1,10 @@
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
 using Raylib_cs;
+using EngineGamepadAxis = Crumple.Engine.Devices.GamepadAxis;
+using EngineGamepadButton = Crumple.Engine.Devices.GamepadButton;
 using RL = Raylib_cs.Raylib;
-using EngineGamepadAxis = Crumple.Engine.Input.GamepadAxis;
-using EngineGamepadButton = Crumple.Engine.Input.GamepadButton;
 
 namespace Crumple.Engine.Raylib;
 

@@ -1,7 +1,5 @@
-using Crumple.Engine.Audio;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Raylib_cs;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Crumple.Engine.Tests.Smoke;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

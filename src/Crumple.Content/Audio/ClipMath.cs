@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Audio;
 
@@ -14,10 +15,10 @@ internal static class ClipMath
 
     public static int Frames(float seconds) => Math.Max(1, (int)MathF.Round(seconds * Rate));
 
-    public static float[] WhiteNoise(int length, ref SynthRandom random)
+    public static float[] WhiteNoise(int length, RandomStream random)
     {
         var s = new float[length];
-        for (int i = 0; i < length; i++) s[i] = random.Signed();
+        for (int i = 0; i < length; i++) s[i] = random.Range(-1f, 1f);
         return s;
     }
 
@@ -25,11 +26,11 @@ internal static class ClipMath
     /// A smooth random curve in −1…1 that closes on itself after <paramref name="length"/> samples:
     /// <paramref name="points"/> random values spaced evenly round the loop, joined by cosine steps.
     /// </summary>
-    public static float[] LoopCurve(int length, int points, ref SynthRandom random)
+    public static float[] LoopCurve(int length, int points, RandomStream random)
     {
         points = Math.Max(2, points);
         var keys = new float[points];
-        for (int k = 0; k < points; k++) keys[k] = random.Signed();
+        for (int k = 0; k < points; k++) keys[k] = random.Range(-1f, 1f);
         var s = new float[length];
         for (int i = 0; i < length; i++)
         {
@@ -139,7 +140,7 @@ internal static class ClipMath
     }
 
     /// <summary>Adds a burst of band-passed noise with an attack and an exponential decay.</summary>
-    public static void AddBurst(float[] s, float start, float frequency, float q, float amplitude, float attack, float tau, ref SynthRandom random)
+    public static void AddBurst(float[] s, float start, float frequency, float q, float amplitude, float attack, float tau, RandomStream random)
     {
         int from = (int)(start * Rate);
         int to = Math.Min(s.Length, from + (int)((attack + tau * 7f) * Rate));
@@ -148,7 +149,7 @@ internal static class ClipMath
         {
             float t = (float)(i - from) / Rate;
             float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
-            s[i] += amplitude * env * band.Process(random.Signed()) * 2f;
+            s[i] += amplitude * env * band.Process(random.Range(-1f, 1f)) * 2f;
         }
     }
 }

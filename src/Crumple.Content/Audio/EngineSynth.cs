@@ -1,3 +1,5 @@
+using Crumple.Engine.Mathematics;
+
 namespace Crumple.Content.Audio;
 
 /// <summary>
@@ -21,13 +23,13 @@ internal static class EngineSynth
         // Heard at about this pitch: resonances are placed for it.
         float pitch = band.CenterRpm / voice.ReferenceRpm;
         // Roughness draws depend only on the voice, so the three loops share one firing pattern.
-        var random = new SynthRandom(voice.Seed);
+        var random = new RandomStream(voice.Seed);
 
-        var pulses = PulseTrain(voice, band, length, ref random);
+        var pulses = PulseTrain(voice, band, length, random);
         var exhaust = Exhaust(voice, pulses, pitch);
 
-        var noiseRandom = new SynthRandom(voice.Seed * 31 + 7);
-        var noise = ClipMath.WhiteNoise(length, ref noiseRandom);
+        var noiseRandom = new RandomStream(voice.Seed * 31 + 7);
+        var noise = ClipMath.WhiteNoise(length, noiseRandom);
         var intake = IntakeNoise(voice, noise, length, pitch);
         var mechanical = Mechanical(voice, noise, length, pitch);
 
@@ -56,7 +58,7 @@ internal static class EngineSynth
     /// Blow-down pulses, one per firing: a steep rise, a decay, then the reflected rarefaction, with a rush of
     /// gas noise riding on each.
     /// </summary>
-    private static float[] PulseTrain(EngineVoice voice, EngineVoice.RevBand band, int length, ref SynthRandom random)
+    private static float[] PulseTrain(EngineVoice voice, EngineVoice.RevBand band, int length, RandomStream random)
     {
         int n = voice.Cylinders;
         int cycle = voice.CycleSamples;
@@ -65,7 +67,7 @@ internal static class EngineSynth
         float decay = voice.PulseDecay * Rate;
         int span = (int)(decay * 7f);
         float interval = (float)cycle / n;
-        var gas = new SynthRandom(voice.Seed * 7 + 3);
+        var gas = new RandomStream(voice.Seed * 7 + 3);
         for (int c = 0; c < voice.Cycles; c++)
         {
             for (int k = 0; k < n; k++)
@@ -73,8 +75,8 @@ internal static class EngineSynth
                 float gain = voice.CylinderGain[k % voice.CylinderGain.Length];
                 float timing = voice.CylinderTiming[k % voice.CylinderTiming.Length];
                 // Combustion varies cycle to cycle: a lumpy idle, a cleaner top end.
-                float rough = random.Signed();
-                float late = random.Signed();
+                float rough = random.Range(-1f, 1f);
+                float late = random.Range(-1f, 1f);
                 float amplitude = gain * (1f + band.Roughness * rough);
                 float start = c * cycle + (k + timing + band.Roughness * 0.04f * late) * interval;
                 int first = (int)MathF.Ceiling(start);
@@ -83,7 +85,7 @@ internal static class EngineSynth
                     float tau = first + j - start;
                     float env = tau < rise ? tau / rise : MathF.Exp(-(tau - rise) / decay);
                     float back = Bump((tau - decay * 1.6f) / (decay * 1.4f));
-                    float v = env * (1f + voice.GasNoise * gas.Signed()) - 0.5f * back;
+                    float v = env * (1f + voice.GasNoise * gas.Range(-1f, 1f)) - 0.5f * back;
                     int at = ((first + j) % length + length) % length;
                     s[at] += amplitude * v;
                 }

@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Audio;
 
@@ -50,12 +51,12 @@ internal static class ImpactSounds
     private static float[] BuildThump(int seed, float frequency, float tau, float rattle, float spring)
     {
         int length = ClipMath.Frames(0.2f + tau * 5f);
-        var random = new SynthRandom(seed);
+        var random = new RandomStream(seed);
         var s = new float[length];
         // The body of the thud: a low tone that sags in pitch, and a puff of low noise.
         ClipMath.AddMode(s, 0f, frequency, 1f, tau, 0.7f);
         ClipMath.AddMode(s, 0f, frequency * 2.3f, 0.3f, tau * 0.5f);
-        ClipMath.AddBurst(s, 0f, 160f, 0.8f, 0.6f, 0.002f, tau * 0.6f, ref random);
+        ClipMath.AddBurst(s, 0f, 160f, 0.8f, 0.6f, 0.002f, tau * 0.6f, random);
         if (rattle > 0f)
         {
             for (int k = 0; k < 5; k++)
@@ -69,14 +70,14 @@ internal static class ImpactSounds
     {
         float seconds = strength switch { Strength.Light => 0.45f, Strength.Medium => 0.8f, _ => 1.6f };
         int length = ClipMath.Frames(seconds);
-        var random = new SynthRandom(seed);
+        var random = new RandomStream(seed);
         var s = new float[length];
         float size = strength switch { Strength.Light => 0.35f, Strength.Medium => 0.7f, _ => 1f };
 
         // The blow: a low thump, deeper and longer for harder hits and against the wall's mass.
         float boom = metal ? 95f : 65f;
         ClipMath.AddMode(s, 0f, boom / (0.6f + 0.4f * size), size, 0.03f + 0.09f * size, 0.75f);
-        ClipMath.AddBurst(s, 0f, metal ? 1400f : 700f, 0.7f, 0.5f + 0.6f * size, 0.001f, 0.01f + 0.05f * size, ref random);
+        ClipMath.AddBurst(s, 0f, metal ? 1400f : 700f, 0.7f, 0.5f + 0.6f * size, 0.001f, 0.01f + 0.05f * size, random);
 
         // Sheet-metal modes of the car's panel; metal on metal rings longer and brighter.
         int modes = strength == Strength.Light ? 5 : 10;
@@ -95,9 +96,9 @@ internal static class ImpactSounds
             float spread = strength == Strength.Heavy ? 0.45f : 0.2f;
             for (int k = 0; k < cracks; k++)
             {
-                float start = spread * MathF.Pow(random.Next(), 2.2f);
+                float start = spread * MathF.Pow(random.Value, 2.2f);
                 float a = random.Range(0.05f, 0.25f) * (1f - start / (spread * 1.2f));
-                ClipMath.AddBurst(s, start, random.Range(800f, 5500f), 1.5f, a, 0.0003f, random.Range(0.002f, 0.008f), ref random);
+                ClipMath.AddBurst(s, start, random.Range(800f, 5500f), 1.5f, a, 0.0003f, random.Range(0.002f, 0.008f), random);
             }
         }
         if (strength == Strength.Heavy)
@@ -118,18 +119,18 @@ internal static class ImpactSounds
     private static float[] BuildScrape(int seed, bool metal)
     {
         int length = ClipMath.Frames(2f);
-        var random = new SynthRandom(seed);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(seed);
+        var noise = ClipMath.WhiteNoise(length, random);
         // Grinding: bright noise chopped fast and irregularly by the rough surface.
         var grind = ClipMath.BandLoop(noise, metal ? 3200f : 2000f, metal ? 1.4f : 0.8f);
-        var chop = ClipMath.LoopCurve(length, metal ? 120 : 340, ref random);
+        var chop = ClipMath.LoopCurve(length, metal ? 120 : 340, random);
         var s = new float[length];
         for (int i = 0; i < length; i++) s[i] = grind[i] * (0.55f + 0.45f * chop[i]);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, metal ? 500f : 250f, 1f), metal ? 0.4f : 0.9f);
         if (metal)
         {
             // Screech: partials that wander, each a whole number of cycles per loop.
-            var wander = ClipMath.LoopCurve(length, 8, ref random);
+            var wander = ClipMath.LoopCurve(length, 8, random);
             foreach (var (hz, amp) in new[] { (1870.0, 0.25), (2930.0, 0.16), (4410.0, 0.08) })
             {
                 double phase = 0, step = 2 * Math.PI * Math.Round(hz * 2) / length;
@@ -142,7 +143,7 @@ internal static class ImpactSounds
         }
         else
         {
-            TyreSounds.AddGrains(s, 220, 1500f, 6000f, 0.002f, 0.05f, 0.18f, ref random);
+            TyreSounds.AddGrains(s, 220, 1500f, 6000f, 0.002f, 0.05f, 0.18f, random);
         }
         return ClipMath.Level(s, 0.14f);
     }

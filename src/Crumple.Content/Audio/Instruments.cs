@@ -1,3 +1,5 @@
+using Crumple.Engine.Mathematics;
+
 namespace Crumple.Content.Audio;
 
 /// <summary>
@@ -28,14 +30,14 @@ internal static class Instruments
 
     public static float[] Snare(int rate, int seed)
     {
-        var random = new SynthRandom(seed);
+        var random = new RandomStream(seed);
         var s = new float[(int)(0.35f * rate)];
         var band = Biquad.BandPass(2200f, 0.8f, rate);
         var high = Biquad.HighPass(5000f, 0.7f, rate);
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / rate;
-            float n = random.Signed();
+            float n = random.Range(-1f, 1f);
             float tone = MathF.Sin(MathF.Tau * 185f * t) * MathF.Exp(-t / 0.06f) * 0.6f;
             s[i] = tone + (band.Process(n) * 1.3f + high.Process(n) * 0.4f) * MathF.Exp(-t / 0.09f);
         }
@@ -44,7 +46,7 @@ internal static class Instruments
 
     public static float[] Hat(int rate, bool open, int seed)
     {
-        var random = new SynthRandom(seed);
+        var random = new RandomStream(seed);
         var s = new float[(int)((open ? 0.4f : 0.08f) * rate)];
         var high = Biquad.HighPass(7500f, 0.8f, rate);
         var band = Biquad.BandPass(10000f, 1.5f, rate);
@@ -52,7 +54,7 @@ internal static class Instruments
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / rate;
-            float n = random.Signed();
+            float n = random.Range(-1f, 1f);
             s[i] = (high.Process(n) * 0.6f + band.Process(n) * 0.6f) * MathF.Exp(-t / tau);
         }
         return s;

@@ -1,3 +1,5 @@
+using Crumple.Engine.Mathematics;
+
 namespace Crumple.Content.Audio;
 
 /// <summary>
@@ -36,7 +38,7 @@ internal static class Sequencer
         var snare = Instruments.Snare(Rate, song.Seed);
         var hat = Instruments.Hat(Rate, open: false, song.Seed + 1);
         var openHat = Instruments.Hat(Rate, open: true, song.Seed + 2);
-        var random = new SynthRandom(song.Seed);
+        var random = new RandomStream(song.Seed);
 
         int bar = 0;
         int[] previous = [];
@@ -54,7 +56,7 @@ internal static class Sequencer
                 {
                     int at = start + s * step;
                     // A little looseness in the hats, as a drummer would play them.
-                    float humanize = 0.85f + 0.15f * random.Next();
+                    float humanize = 0.85f + 0.15f * random.Value;
                     if (Hit(section.Kick, s) is var k and > 0f)
                     {
                         Instruments.AddSample(left, right, kick, at, 0.6f * k * fade, 0f);

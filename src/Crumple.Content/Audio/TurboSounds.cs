@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Audio;
 
@@ -31,11 +32,11 @@ internal static class TurboSounds
     private static float[] BuildWhine()
     {
         int length = ClipMath.Frames(1f);
-        var random = new SynthRandom(41);
-        var wobble = ClipMath.LoopCurve(length, 6, ref random);
+        var random = new RandomStream(41);
+        var wobble = ClipMath.LoopCurve(length, 6, random);
         var s = new float[length];
         Tone(s, 2600, wobble);
-        var air = ClipMath.WhiteNoise(length, ref random);
+        var air = ClipMath.WhiteNoise(length, random);
         ClipMath.FilterLoop(air, Biquad.BandPass(2600f, 6f, Rate));
         ClipMath.Mix(s, air, 0.6f);
         return ClipMath.Level(s, 0.12f);
@@ -59,7 +60,7 @@ internal static class TurboSounds
     private static float[] BuildBlowOff()
     {
         int length = ClipMath.Frames(0.75f);
-        var random = new SynthRandom(43);
+        var random = new RandomStream(43);
         var s = new float[length];
         var high = Biquad.BandPass(4200f, 1.2f, Rate);
         var low = Biquad.BandPass(1800f, 1.5f, Rate);
@@ -69,7 +70,7 @@ internal static class TurboSounds
             float env = t < 0.012f ? t / 0.012f : MathF.Exp(-(t - 0.012f) / 0.16f);
             // The valve chatters as the pressure falls.
             float flutter = 1f - 0.35f * MathF.Max(0f, MathF.Sin(MathF.Tau * 22f * t)) * MathF.Exp(-t / 0.3f);
-            float n = random.Signed();
+            float n = random.Range(-1f, 1f);
             s[i] = env * flutter * (high.Process(n) * 1.4f + low.Process(n) * (0.3f + 0.7f * MathF.Min(1f, t / 0.2f)));
         }
         return ClipMath.FadeEnds(ClipMath.PeakLevel(s, 0.8f), 0.001f, 0.05f);
@@ -78,12 +79,12 @@ internal static class TurboSounds
     private static float[] BuildBoost()
     {
         int length = ClipMath.Frames(1.5f);
-        var random = new SynthRandom(47);
-        var hiss = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(47);
+        var hiss = ClipMath.WhiteNoise(length, random);
         ClipMath.FilterLoop(hiss, Biquad.HighPass(2500f, 0.7f, Rate));
-        var roar = ClipMath.WhiteNoise(length, ref random);
+        var roar = ClipMath.WhiteNoise(length, random);
         ClipMath.FilterLoop(roar, Biquad.BandPass(180f, 0.8f, Rate));
-        var swell = ClipMath.LoopCurve(length, 9, ref random);
+        var swell = ClipMath.LoopCurve(length, 9, random);
         var s = new float[length];
         for (int i = 0; i < length; i++) s[i] = hiss[i] * (0.8f + 0.2f * swell[i]) + roar[i] * 1.5f;
         return ClipMath.Level(s, 0.12f);
@@ -92,7 +93,7 @@ internal static class TurboSounds
     private static float[] BuildBackfire(int seed, float body, float tail, int crackles)
     {
         int length = ClipMath.Frames(0.45f);
-        var random = new SynthRandom(50 + seed);
+        var random = new RandomStream(50 + seed);
         var s = new float[length];
         // The bang: an impulse through a resonant low-pass, with a short noise blast.
         var lowPass = Biquad.LowPass(body, 2.2f, Rate);
@@ -100,12 +101,12 @@ internal static class TurboSounds
         {
             float t = (float)i / Rate;
             float kick = i < 20 ? 1f - i / 20f : 0f;
-            float blast = random.Signed() * MathF.Exp(-t / tail);
+            float blast = random.Range(-1f, 1f) * MathF.Exp(-t / tail);
             s[i] = lowPass.Process(kick * 6f + blast * 2.5f) + blast * 0.5f;
         }
         // Crackle: a few small late pops.
         for (int c = 0; c < crackles; c++)
-            ClipMath.AddBurst(s, random.Range(0.04f, 0.3f), random.Range(900f, 2500f), 1.2f, random.Range(0.15f, 0.35f), 0.0005f, 0.004f, ref random);
+            ClipMath.AddBurst(s, random.Range(0.04f, 0.3f), random.Range(900f, 2500f), 1.2f, random.Range(0.15f, 0.35f), 0.0005f, 0.004f, random);
         return ClipMath.FadeEnds(ClipMath.PeakLevel(s, 0.9f), 0.0002f, 0.05f);
     }
 }

@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Audio;
 
@@ -29,12 +30,12 @@ internal static class TyreSounds
     private static float[] BuildAsphaltRoll()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(61);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(61);
+        var noise = ClipMath.WhiteNoise(length, random);
         var s = ClipMath.BandLoop(noise, 320f, 0.6f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 90f, 1.2f), 1.2f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 1500f, 1f), 0.12f);
-        var swell = ClipMath.LoopCurve(length, 14, ref random);
+        var swell = ClipMath.LoopCurve(length, 14, random);
         for (int i = 0; i < length; i++) s[i] *= 1f + 0.15f * swell[i];
         return ClipMath.Level(s, 0.1f);
     }
@@ -43,14 +44,14 @@ internal static class TyreSounds
     private static float[] BuildGrassRoll()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(62);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(62);
+        var noise = ClipMath.WhiteNoise(length, random);
         var swish = ClipMath.BandLoop(noise, 2600f, 0.8f);
-        var swell = ClipMath.LoopCurve(length, 22, ref random);
+        var swell = ClipMath.LoopCurve(length, 22, random);
         var s = new float[length];
         for (int i = 0; i < length; i++) s[i] = swish[i] * (0.55f + 0.45f * swell[i]);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 120f, 1f), 0.8f);
-        AddGrains(s, 120, 3000f, 6500f, 0.0015f, 0.05f, 0.15f, ref random);
+        AddGrains(s, 120, 3000f, 6500f, 0.0015f, 0.05f, 0.15f, random);
         return ClipMath.Level(s, 0.1f);
     }
 
@@ -58,11 +59,11 @@ internal static class TyreSounds
     private static float[] BuildDirtRoll()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(63);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(63);
+        var noise = ClipMath.WhiteNoise(length, random);
         var s = ClipMath.BandLoop(noise, 150f, 0.9f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 700f, 1f), 0.3f);
-        AddGrains(s, 260, 1200f, 3800f, 0.003f, 0.08f, 0.3f, ref random);
+        AddGrains(s, 260, 1200f, 3800f, 0.003f, 0.08f, 0.3f, random);
         return ClipMath.Level(s, 0.1f);
     }
 
@@ -70,9 +71,9 @@ internal static class TyreSounds
     private static float[] BuildAsphaltSkid()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(64);
-        var wander = ClipMath.LoopCurve(length, 10, ref random);
-        var flutter = ClipMath.LoopCurve(length, 160, ref random);
+        var random = new RandomStream(64);
+        var wander = ClipMath.LoopCurve(length, 10, random);
+        var flutter = ClipMath.LoopCurve(length, 160, random);
         double mean = 0;
         foreach (float w in wander) mean += w;
         mean /= length;
@@ -86,7 +87,7 @@ internal static class TyreSounds
             s[i] = amp * (float)(Math.Sin(phase) + 0.35 * Math.Sin(2 * phase + 1) + 0.18 * Math.Sin(3 * phase + 2));
             phase += step * (1 + 0.07 * (wander[i] - mean));
         }
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var noise = ClipMath.WhiteNoise(length, random);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 2200f, 0.9f), 1.6f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 400f, 1f), 0.5f);
         return ClipMath.Level(s, 0.14f);
@@ -96,14 +97,14 @@ internal static class TyreSounds
     private static float[] BuildGrassSkid()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(65);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(65);
+        var noise = ClipMath.WhiteNoise(length, random);
         var scrub = ClipMath.BandLoop(noise, 900f, 0.6f);
-        var chop = ClipMath.LoopCurve(length, 60, ref random);
+        var chop = ClipMath.LoopCurve(length, 60, random);
         var s = new float[length];
         for (int i = 0; i < length; i++) s[i] = scrub[i] * (0.6f + 0.4f * chop[i]);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 3500f, 1f), 0.35f);
-        AddGrains(s, 90, 600f, 2000f, 0.006f, 0.1f, 0.3f, ref random);
+        AddGrains(s, 90, 600f, 2000f, 0.006f, 0.1f, 0.3f, random);
         return ClipMath.Level(s, 0.13f);
     }
 
@@ -111,12 +112,12 @@ internal static class TyreSounds
     private static float[] BuildDirtSkid()
     {
         int length = ClipMath.Frames(LoopSeconds);
-        var random = new SynthRandom(66);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(66);
+        var noise = ClipMath.WhiteNoise(length, random);
         var s = ClipMath.BandLoop(noise, 1800f, 0.7f);
         for (int i = 0; i < length; i++) s[i] *= 0.5f;
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 200f, 0.9f), 0.8f);
-        AddGrains(s, 700, 900f, 4500f, 0.0025f, 0.08f, 0.35f, ref random);
+        AddGrains(s, 700, 900f, 4500f, 0.0025f, 0.08f, 0.35f, random);
         return ClipMath.Level(s, 0.13f);
     }
 
@@ -124,15 +125,15 @@ internal static class TyreSounds
     /// Scatters short decaying ticks (stones, blades) round a loop: <paramref name="perSecond"/> of them at
     /// random pitches and strengths; a tick that runs past the end carries on at the start.
     /// </summary>
-    public static void AddGrains(float[] s, int perSecond, float minHz, float maxHz, float tau, float minAmp, float maxAmp, ref SynthRandom random)
+    public static void AddGrains(float[] s, int perSecond, float minHz, float maxHz, float tau, float minAmp, float maxAmp, RandomStream random)
     {
         int count = (int)(perSecond * (float)s.Length / Rate);
         int span = (int)(tau * 6f * Rate);
         for (int g = 0; g < count; g++)
         {
-            int start = (int)(random.Next() * s.Length);
+            int start = (int)(random.Value * s.Length);
             float f = random.Range(minHz, maxHz);
-            float a = random.Range(minAmp, maxAmp) * (random.Next() < 0.5f ? -1f : 1f);
+            float a = random.Range(minAmp, maxAmp) * (random.Value < 0.5f ? -1f : 1f);
             float w = MathF.Tau * f / Rate;
             for (int j = 0; j < span; j++)
                 s[(start + j) % s.Length] += a * MathF.Exp(-j / (tau * Rate)) * MathF.Sin(w * j);

@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Audio;
 
@@ -15,12 +16,12 @@ internal static class WindSounds
     private static float[] BuildRush()
     {
         int length = ClipMath.Frames(3f);
-        var random = new SynthRandom(101);
-        var noise = ClipMath.WhiteNoise(length, ref random);
+        var random = new RandomStream(101);
+        var noise = ClipMath.WhiteNoise(length, random);
         var s = ClipMath.BandLoop(noise, 500f, 0.5f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 1600f, 0.8f), 0.35f);
         ClipMath.Mix(s, ClipMath.BandLoop(noise, 3100f, 6f), 0.2f);
-        var gust = ClipMath.LoopCurve(length, 7, ref random);
+        var gust = ClipMath.LoopCurve(length, 7, random);
         for (int i = 0; i < length; i++) s[i] *= 0.75f + 0.25f * gust[i];
         return ClipMath.Level(s, 0.14f);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Mathematics;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Vehicles;

@@ -8,7 +8,10 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
+        // The one place the engine may write to the console: this is where Log's lines go there.
+#pragma warning disable RS0030
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+#pragma warning restore RS0030
         writer.WriteLine($"{Log.Prefix(level)} {message}");
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Crumple.Engine.Physics;
 

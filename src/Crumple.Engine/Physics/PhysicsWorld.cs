@@ -6,7 +6,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crumple.Engine.Physics;
 
@@ -16,7 +15,7 @@ namespace Crumple.Engine.Physics;
 /// game code are teleported, kinematic moves and drag are applied, wheel colliders add their forces, the world
 /// steps (single-threaded, so the same inputs give the same state), poses go back to the transforms, then contact,
 /// trigger and joint-break reports are sent to the components. Once per frame, interpolating bodies get a pose
-/// between their last two physics poses. Use <see cref="Physics"/> for casts and settings.
+/// between their last two physics poses. Use <see cref="PhysicsQuery"/> for casts and settings.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {

@@ -29,7 +29,7 @@ public sealed partial class WheelCollider
     internal bool Cast(PhysicsWorld world, List<IDynamicTreeProxy> candidates)
     {
         if (body?.body is null) return false;
-        int mask = Physics.GetLayerCollisionMask(SceneObject.Layer) & Physics.DefaultRaycastLayers;
+        int mask = PhysicsQuery.GetLayerCollisionMask(SceneObject.Layer) & PhysicsQuery.DefaultRaycastLayers;
         if (!world.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
         grounded = true;
         hitDistance = rh.Distance;

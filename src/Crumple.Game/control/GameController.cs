@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 

@@ -50,6 +50,11 @@ public class CarSFX : VehicleSFX
     public List<AudioClip> BackFireClips = new();
 
     [NonSerialized] private Action? backFireHandler;
+
+    // Which pop to play is the sound's own business: drawing it from the game's shared sequence would change
+    // every later backfire roll (and so the simulation) with the sounds fitted to a car.
+    private static int instances;
+    [NonSerialized] private readonly RandomStream popChoice = new(Interlocked.Increment(ref instances));
     [NonSerialized] private readonly List<AudioClip> engineClips = new(3);
 
     /// <summary>The car found at start-up.</summary>
@@ -206,6 +211,6 @@ public class CarSFX : VehicleSFX
     private void OnBackFire()
     {
         if (BackFireClips.Count == 0 || !OtherEffectsSource.Exists()) return;
-        OtherEffectsSource.PlayOneShot(BackFireClips[GameRandom.Range(0, BackFireClips.Count)], 1f);
+        OtherEffectsSource.PlayOneShot(BackFireClips[popChoice.Range(0, BackFireClips.Count)], 1f);
     }
 }

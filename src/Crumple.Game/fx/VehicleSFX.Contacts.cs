@@ -1,4 +1,3 @@
-using Crumple.Engine.Audio;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;

@@ -4,6 +4,7 @@ using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.Damage;

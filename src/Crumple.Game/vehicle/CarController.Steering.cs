@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Engine.Mathematics;
-using Crumple.Engine.Scenes;
 
 namespace Crumple.Game.Vehicle;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
-using Crumple.Engine.Scenes;
 
 namespace Crumple.Game.Vehicle;
 

@@ -7,8 +7,8 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Tests.UI;
 using Crumple.Engine.UI;
 using Color = Raylib_cs.Color;
-using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Tests.Smoke;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Crumple.Engine.Audio;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using Crumple.Content;
 using Crumple.Content.Player;
 using Crumple.Content.Scenes;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;

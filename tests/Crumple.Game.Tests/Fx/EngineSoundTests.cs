@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Content.Vehicles;
-using Crumple.Engine.Audio;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Content.Audio;
-using Crumple.Engine.Audio;
 using Crumple.Engine.Timing;
 using Crumple.Game.Fx;
 using Crumple.Game.Tests.Vehicle;

@@ -1,14 +1,13 @@
 using Crumple.Content;
 using Crumple.Content.Player;
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
-using Crumple.Game.Fx;
 using Crumple.Game.Tests.Vehicle;
 using Crumple.Game.UI;
 using Crumple.Game.Vehicle;

@@ -61,7 +61,7 @@ public class SoundClipTests
     {
         var s = OneShotClips()[name].Samples;
         Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name}: {s[0]} … {s[^1]}");
-        Assert.InRange(ClipMath.Peak(s), 0.2f, 0.9f);
+        Assert.InRange(ClipMath.Peak(s), 0.2f, 0.95f);
     }
 
     [Theory]

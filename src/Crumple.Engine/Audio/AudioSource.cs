@@ -34,6 +34,11 @@ public sealed class AudioSource : Component
     [NonSerialized] internal float lastGainR = -1f;
     [NonSerialized] internal bool inMixer;
 
+    // What was playing when the source was stopped, paused or given a new clip: the mixer fades it out over a
+    // few milliseconds instead of cutting it (a cut clicks).
+    [NonSerialized] internal AudioClip? tailClip;
+    [NonSerialized] internal double tailPosition;
+
     internal struct OneShot
     {
         public AudioClip Clip;
@@ -48,6 +53,7 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(clip, value)) return;
+            KeepTail();
             clip = value;
             playing = false;
             paused = false;
@@ -132,6 +138,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        KeepTail();
         clip.LoadAudioData();
         position = 0;
         playing = true;
@@ -142,6 +149,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>
     public void Stop()
     {
+        KeepTail();
         playing = false;
         paused = false;
         position = 0;
@@ -151,6 +159,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip where it is; <see cref="UnPause"/> continues it.</summary>
     public void Pause()
     {
+        KeepTail();
         if (playing) paused = true;
     }
 
@@ -204,6 +213,13 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (inMixer) EngineSystems.Get<Mixer>().Unregister(this);
+    }
+
+    private void KeepTail()
+    {
+        if (!playing || paused || clip is null) return;
+        tailClip = clip;
+        tailPosition = position;
     }
 
     private void EnsureRegistered()

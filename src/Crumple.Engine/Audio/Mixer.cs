@@ -26,6 +26,9 @@ public sealed class Mixer : EngineSystem
     // Below this a voice's gain is silence: it is advanced, not mixed.
     private const float SilentGain = 1e-5f;
 
+    // How long a stopped or paused source takes to fall silent.
+    private const float TailSeconds = 0.005f;
+
     private const double FixedOne = 4294967296.0;
     private const float FixedFraction = 1f / 4294967296f;
 
@@ -186,6 +189,7 @@ public sealed class Mixer : EngineSystem
 
     private void MixSource(AudioSource s, Span<float> output, int frames, bool hasListener, Vector3 lp, Vector3 lr, float groupGain)
     {
+        if (s.tailClip is not null) MixTail(s, output, frames);
         bool mainActive = s.playing && !s.paused && s.Clip.Exists();
         if (!mainActive && s.oneShotCount == 0)
         {
@@ -227,6 +231,20 @@ public sealed class Mixer : EngineSystem
             for (int k = kept; k < s.oneShotCount; k++) shots[k] = default;
             s.oneShotCount = kept;
         }
+    }
+
+    /// <summary>The sound a source was playing when it stopped or paused, faded out from its last gains.</summary>
+    private void MixTail(AudioSource s, Span<float> output, int frames)
+    {
+        var clip = s.tailClip!;
+        s.tailClip = null;
+        if (s.lastGainL < 0f || !clip.IsLoaded) return;
+        int n = Math.Min(frames, Math.Max(1, (int)(TailSeconds * sampleRate)));
+        double position = s.tailPosition;
+        MixVoice(clip, ref position, s.Pitch, s.Loop, 1f, output[..(n * Channels)], n, s.lastGainL, s.lastGainR, 0f, 0f);
+        // A restarted source ramps in from silence rather than from the gains it faded out from.
+        s.lastGainL = 0f;
+        s.lastGainR = 0f;
     }
 
     /// <summary>Gains per channel (before volume) from the 2D pan and the 3D place, blended by the spatial blend.</summary>

@@ -174,4 +174,29 @@ public class MixLevelTests : EngineTest
         var (l, _) = Listen(6);
         Assert.True(WavFile.Rms(l.AsSpan(l.Length / 2)) > 0.3);
     }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("pause")]
+    [InlineData("clip")]
+    public void Stopping_pausing_or_swapping_a_loud_tone_fades_it_out_without_a_click(string how)
+    {
+        SceneManager.CreateEmpty();
+        var s = Source(AudioSynth.Sine("Tone", 1000f, AudioSynth.LoopLength(1000f, 1f), 0.5f));
+        Listen(10);
+        switch (how)
+        {
+            case "stop": s.Stop(); break;
+            case "pause": s.Pause(); break;
+            default: s.Clip = AudioSynth.Sine("Other", 1000f, 1f, 0.5f); break;
+        }
+        var (l, _) = Listen(3);
+
+        // No step between samples larger than the tone's own steepest (2π · 1000 / 48000 · 0.5 ≈ 0.065) ...
+        float steepest = 0f;
+        for (int i = 1; i < l.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(l[i] - l[i - 1]));
+        Assert.True(steepest < 0.07f, $"a step of {steepest:0.000}");
+        // ... and silence a few milliseconds later.
+        Assert.Equal(0f, Peak(l[(l.Length / 3)..]));
+    }
 }

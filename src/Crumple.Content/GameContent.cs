@@ -12,6 +12,9 @@ public static class GameContent
     /// <summary>The scripted drive the Arena runs ("drive" or "crash"), or null for none; set from the command line.</summary>
     public static string? Demo { get; set; }
 
+    /// <summary>The one scene the scripted drives run in: they follow its walls and its crash wall.</summary>
+    public const string DemoScene = Scenes.ArenaScene.Name;
+
     public static void Register()
     {
         if (registered) return;

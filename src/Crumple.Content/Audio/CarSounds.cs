@@ -16,8 +16,8 @@ public static class CarSounds
     /// <summary>Within this distance (m) a car is heard at full level; the chase camera sits inside it.</summary>
     public const float FullLevelDistance = 9f;
 
-    /// <summary>Impact speeds (m/s) splitting a tap, a hit and a crash.</summary>
-    public const float HitSpeed = 5f, CrashSpeed = 12f;
+    /// <summary>Impact speeds (m/s) splitting a tap (up to 25 km/h), a hit and a crash (from 43 km/h).</summary>
+    public const float HitSpeed = 7f, CrashSpeed = 12f;
 
     /// <summary>Adds the sounds to <paramref name="car"/>, voiced by its <see cref="VehicleController.VehicleName"/>.</summary>
     public static CarSFX Fit(CarController car)

@@ -62,9 +62,9 @@ internal static class TyreSounds
         var random = new RandomStream(63);
         var noise = ClipMath.WhiteNoise(length, random);
         var s = ClipMath.BandLoop(noise, 150f, 0.9f);
-        ClipMath.Mix(s, ClipMath.BandLoop(noise, 700f, 1f), 0.3f);
-        AddGrains(s, 260, 1200f, 3800f, 0.003f, 0.08f, 0.3f, random);
-        return ClipMath.Level(s, 0.1f);
+        ClipMath.Mix(s, ClipMath.BandLoop(noise, 1800f, 0.8f), 0.25f);
+        AddGrains(s, 380, 1400f, 5000f, 0.0025f, 0.12f, 0.4f, random);
+        return ClipMath.Level(s, 0.15f);
     }
 
     // Rubber squeal: a wavering tone near 1.1 kHz with an inharmonic overtone, over the scrub of the tread.

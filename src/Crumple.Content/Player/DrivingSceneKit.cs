@@ -3,6 +3,7 @@ using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
+using Crumple.Game.UI;
 
 namespace Crumple.Content.Player;
 
@@ -29,11 +30,10 @@ public static class DrivingSceneKit
         var controller = controllerObject.AddComponent<GameController>();
         var canvas = new SceneObject("Game UI", controllerObject.Transform);
         canvas.AddComponent<Canvas>();
-        var labelObject = new SceneObject("Time scale", canvas.Transform);
-        var rt = labelObject.AddComponent<RectTransform>();
-        rt.SetAnchors(new Vector2(0.5f, 1f));
-        rt.SizeDelta = new Vector2(320f, 40f);
-        rt.AnchoredPosition = new Vector2(0f, -40f);
+        // Scenes are built after the command line chose the layout.
+        var notice = HudGrid.Place(canvas.Transform, HudRegion.Notice, HudGrid.TouchLayout);
+        var labelObject = new SceneObject("Time scale", notice.Transform);
+        labelObject.AddComponent<RectTransform>().Stretch();
         var label = labelObject.AddComponent<Text>();
         label.FontSize = 28f;
         label.Alignment = TextAnchor.MiddleCenter;

@@ -6,15 +6,19 @@ namespace Crumple.Engine.Devices;
 /// <summary>
 /// The game's read side of input. The loop calls <see cref="Update"/> once per frame with the
 /// platform's <see cref="InputState"/>; every query then answers for that frame (down and up
-/// edges are true for exactly one frame). Unknown axis names read as 0/false and are reported
-/// once each. Nothing here allocates after the first frame. Main thread only.
+/// edges are true for exactly one frame). A key or button tapped and let go between two frames
+/// (which the platform reports as a press) counts as held for one frame, so the tap is seen exactly
+/// once. Unknown axis names read as 0/false and are reported once each. Nothing here allocates
+/// after the first frame. Main thread only.
 /// </summary>
 public static class Input
 {
     private static readonly bool[] Keys = new bool[InputState.KeyCount];
     private static readonly bool[] PrevKeys = new bool[InputState.KeyCount];
+    private static readonly bool[] KeysDown = new bool[InputState.KeyCount];
     private static readonly bool[] Mouse = new bool[InputState.MouseButtonCount];
     private static readonly bool[] PrevMouse = new bool[InputState.MouseButtonCount];
+    private static readonly bool[] MouseDown = new bool[InputState.MouseButtonCount];
     private static readonly bool[] PadButtons = new bool[InputState.MaxGamepads * GamepadState.ButtonCount];
     private static readonly bool[] PrevPadButtons = new bool[InputState.MaxGamepads * GamepadState.ButtonCount];
     private static readonly HashSet<string> WarnedNames = new(StringComparer.Ordinal);
@@ -52,25 +56,12 @@ public static class Input
         float dt = float.IsFinite(unscaledDeltaTime) && unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
 
         Array.Copy(Keys, PrevKeys, Keys.Length);
-        Array.Copy(state.Keys, Keys, Keys.Length);
-        Keys[0] = false;
         Array.Copy(Mouse, PrevMouse, Mouse.Length);
-        Array.Copy(state.MouseButtons, Mouse, Mouse.Length);
-
         _anyKey = false;
         _anyKeyDown = false;
-        for (int i = 1; i < Keys.Length; i++)
-        {
-            if (!Keys[i]) continue;
-            _anyKey = true;
-            if (!PrevKeys[i]) { _anyKeyDown = true; break; }
-        }
-        for (int i = 0; i < Mouse.Length; i++)
-        {
-            if (!Mouse[i]) continue;
-            _anyKey = true;
-            if (!PrevMouse[i]) _anyKeyDown = true;
-        }
+        Latch(state.Keys, state.KeyPresses, Keys, PrevKeys, KeysDown);
+        Keys[0] = KeysDown[0] = false;
+        Latch(state.MouseButtons, state.MouseButtonPresses, Mouse, PrevMouse, MouseDown);
 
         Array.Copy(PadButtons, PrevPadButtons, PadButtons.Length);
         for (int p = 0; p < InputState.MaxGamepads; p++)
@@ -87,6 +78,20 @@ public static class Input
 
         var axes = _map.Axes;
         for (int i = 0; i < axes.Count; i++) UpdateAxis(axes[i], dt);
+    }
+
+    // Held now = held at the poll or pressed since the last frame; a press while it was held is a new down edge.
+    private static void Latch(bool[] held, bool[] pressed, bool[] now, bool[] before, bool[] down)
+    {
+        for (int i = 0; i < now.Length; i++)
+        {
+            bool tapped = pressed[i];
+            now[i] = held[i] || tapped;
+            down[i] = now[i] && (!before[i] || tapped);
+            _anyKey |= now[i];
+            _anyKeyDown |= down[i];
+        }
+        Array.Clear(pressed);
     }
 
     private static void UpdateAxis(InputAxis axis, float dt)
@@ -112,7 +117,9 @@ public static class Input
 
         axis.Value = Strongest(Strongest(kv, pad), mouse);
         axis.RawValue = Strongest(Strongest(target, pad), mouse);
-        axis.WasHeld = axis.Held;
+        // Let go and pressed again between two frames: a new press, so the down edge shows.
+        bool repressed = Repressed(axis.PositiveKey) || Repressed(axis.AltPositiveKey);
+        axis.WasHeld = axis.Held && !repressed;
         axis.Held = pos;
     }
 
@@ -125,6 +132,8 @@ public static class Input
     }
 
     private static bool IsHeld(Key key) => key != Key.None && (uint)key < (uint)Keys.Length && Keys[(int)key];
+
+    private static bool Repressed(Key key) => IsHeld(key) && KeysDown[(int)key] && PrevKeys[(int)key];
 
     private static bool PadButton(int gamepadIndex, GamepadButton button)
     {
@@ -232,7 +241,7 @@ public static class Input
 
     public static bool GetKey(Key key) => IsHeld(key);
 
-    public static bool GetKeyDown(Key key) => IsHeld(key) && !PrevKeys[(int)key];
+    public static bool GetKeyDown(Key key) => IsHeld(key) && KeysDown[(int)key];
 
     public static bool GetKeyUp(Key key) => key != Key.None && (uint)key < (uint)Keys.Length && !Keys[(int)key] && PrevKeys[(int)key];
 
@@ -253,7 +262,7 @@ public static class Input
 
     public static bool GetMouseButton(int button) => (uint)button < (uint)Mouse.Length && Mouse[button];
 
-    public static bool GetMouseButtonDown(int button) => (uint)button < (uint)Mouse.Length && Mouse[button] && !PrevMouse[button];
+    public static bool GetMouseButtonDown(int button) => (uint)button < (uint)Mouse.Length && MouseDown[button];
 
     public static bool GetMouseButtonUp(int button) => (uint)button < (uint)Mouse.Length && !Mouse[button] && PrevMouse[button];
 
@@ -313,8 +322,10 @@ public static class Input
     {
         Array.Clear(Keys);
         Array.Clear(PrevKeys);
+        Array.Clear(KeysDown);
         Array.Clear(Mouse);
         Array.Clear(PrevMouse);
+        Array.Clear(MouseDown);
         Array.Clear(PadButtons);
         Array.Clear(PrevPadButtons);
         WarnedNames.Clear();

@@ -17,10 +17,19 @@ public sealed class InputState
     /// <summary>Held flags indexed by key code (<see cref="Key"/>).</summary>
     public readonly bool[] Keys = new bool[KeyCount];
 
+    /// <summary>
+    /// Keys that went down since the previous frame, even when they were let go again before it (a quick tap
+    /// at a low frame rate). Set by the platform; <see cref="Input.Update"/> counts each once and clears them.
+    /// </summary>
+    public readonly bool[] KeyPresses = new bool[KeyCount];
+
     public Vector2 MousePosition;
 
     /// <summary>Held flags indexed by <see cref="MouseButton"/>.</summary>
     public readonly bool[] MouseButtons = new bool[MouseButtonCount];
+
+    /// <summary>Mouse buttons that went down since the previous frame (see <see cref="KeyPresses"/>).</summary>
+    public readonly bool[] MouseButtonPresses = new bool[MouseButtonCount];
 
     /// <summary>Wheel movement this frame (x sideways, y away from the user positive).</summary>
     public Vector2 MouseWheel;
@@ -41,6 +50,18 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         if ((uint)key < KeyCount) Keys[(int)key] = held;
+    }
+
+    /// <summary>Records that <paramref name="key"/> went down since the previous frame.</summary>
+    public void PressKey(Key key)
+    {
+        if (key != Key.None && (uint)key < KeyCount) KeyPresses[(int)key] = true;
+    }
+
+    /// <summary>Records that <paramref name="button"/> went down since the previous frame.</summary>
+    public void PressMouseButton(MouseButton button)
+    {
+        if ((uint)button < MouseButtonCount) MouseButtonPresses[(int)button] = true;
     }
 
     public bool GetMouseButton(MouseButton button) => (uint)button < MouseButtonCount && MouseButtons[(int)button];
@@ -64,7 +85,9 @@ public sealed class InputState
     public void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(KeyPresses);
         Array.Clear(MouseButtons);
+        Array.Clear(MouseButtonPresses);
         MousePosition = Vector2.Zero;
         MouseWheel = Vector2.Zero;
         foreach (var pad in Gamepads) pad.Clear();

@@ -33,6 +33,12 @@ public static class PhysicsQuery
     /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
     public static int GetLayerCollisionMask(int layer) => (int)World.layerMasks[layer & 31];
 
+    /// <summary>
+    /// Stops (or, with <paramref name="ignore"/> false, restores) contacts between two enabled colliders, as for a
+    /// part that breaks off inside the body it belonged to. Lasts while both stay enabled.
+    /// </summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreColliderPair(a, b, ignore);
+
     /// <summary>The nearest hit along a ray; colliders containing the origin are not hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)

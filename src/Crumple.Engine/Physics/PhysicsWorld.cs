@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         shapeOwners.Clear();
         ClearContacts();
         ignoredBodyPairs.Clear();
+        ignoredColliderPairs.Clear();
         for (int i = 0; i < 32; i++) layerMasks[i] = ~0u;
         world.Dispose();
         CreateWorld();
@@ -203,6 +204,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         staticColliders.Remove(c);
         DropContactsOf(c);
+        ForgetIgnoredPairs(c);
         anyDirty = true;
     }
 
@@ -506,6 +508,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             int la = a.Owner.SceneObject.Layer, lb = b.Owner.SceneObject.Layer;
             if ((owner.layerMasks[la] & (1u << lb)) == 0) return false;
+            if (owner.ignoredColliderPairs.Count > 0 && owner.ignoredColliderPairs.Contains(ColliderKey(a.Owner, b.Owner))) return false;
             if (owner.ignoredBodyPairs.Count > 0 && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
                 && owner.ignoredBodyPairs.ContainsKey(PairKey(sa.RigidBody.RigidBodyId, sb.RigidBody.RigidBodyId)))
                 return false;

@@ -266,7 +266,8 @@ public class GameController : Singleton<GameController>
         GameTime.TimeScale = scale;
         if (TimeScaleText is null) return;
         TimeScaleText.SceneObject.SetActive(!Approximately(1f, scale));
-        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0}", scale);
+        // Tenths added up in binary drift ("0.79999995"); the label shows the scale as the player stepped it.
+        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0:0.##}", scale);
     }
 
     private static bool Approximately(float a, float b) =>

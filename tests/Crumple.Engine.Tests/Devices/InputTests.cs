@@ -262,4 +262,45 @@ public sealed class InputTests : IDisposable
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.True(sum > 0f);
     }
+
+    // What the platform saw between two frames, and what each frame must then report: (held at the poll, pressed since).
+    public static TheoryData<string, (bool Held, bool Pressed)[], string> Taps => new()
+    {
+        { "tap between two frames", [(false, true), (false, false)], "down held | up" },
+        { "press still held at the poll", [(true, true), (true, false), (false, false)], "down held | held | up" },
+        { "let go and pressed again while held", [(true, true), (true, true), (false, false)], "down held | down held | up" },
+        { "two frames of taps", [(false, true), (false, true), (false, false)], "down held | down held | up" },
+        { "held from before, tapped again", [(true, false), (false, true), (false, false)], "down held | down held | up" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_tap_between_frames_counts_exactly_once(string what, (bool Held, bool Pressed)[] polls, string expected)
+    {
+        string Frames(Func<bool> down, Func<bool> held, Func<bool> up, Action<bool, bool> feed)
+        {
+            var seen = new List<string>();
+            foreach (var (h, p) in polls)
+            {
+                feed(h, p);
+                Frame();
+                var parts = new List<string>();
+                if (down()) parts.Add("down");
+                if (held()) parts.Add("held");
+                if (up()) parts.Add("up");
+                seen.Add(string.Join(' ', parts));
+            }
+            return string.Join(" | ", seen);
+        }
+
+        Assert.True(expected == Frames(() => Input.GetKeyDown(Key.F3), () => Input.GetKey(Key.F3), () => Input.GetKeyUp(Key.F3),
+            (h, p) => { _state.SetKey(Key.F3, h); if (p) _state.PressKey(Key.F3); }), what + " (key)");
+        Input.Reset();
+        Assert.True(expected == Frames(() => Input.GetMouseButtonDown(MouseButton.Left), () => Input.GetMouseButton(MouseButton.Left),
+            () => Input.GetMouseButtonUp(MouseButton.Left),
+            (h, p) => { _state.SetMouseButton(MouseButton.Left, h); if (p) _state.PressMouseButton(MouseButton.Left); }), what + " (mouse)");
+        Input.Reset();
+        Assert.True(expected == Frames(() => Input.GetButtonDown("HandBrake"), () => Input.GetButton("HandBrake"), () => Input.GetButtonUp("HandBrake"),
+            (h, p) => { _state.SetKey(Key.Space, h); if (p) _state.PressKey(Key.Space); }), what + " (named button)");
+    }
 }

@@ -151,6 +151,29 @@ public class BodyAndContactTests : PhysicsTest
     }
 
     [Fact]
+    public void An_ignored_collider_pair_overlaps_without_a_push_and_touches_again_when_restored()
+    {
+        var floor = Ground();
+        // Two boxes created inside each other, as a part breaking off inside its body.
+        var part = Box("part", new Vector3(0, 0.5f, 0), Vector3.One, 1);
+        var body = Box("body", new Vector3(0, 0.7f, 0), new Vector3(2, 1, 2), 50);
+        var probe = part.SceneObject.AddComponent<ContactProbe>();
+        var partCollider = part.SceneObject.GetComponent<BoxCollider>()!;
+        var bodyCollider = body.SceneObject.GetComponent<BoxCollider>()!;
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider);
+        Steps(30);
+        Assert.Same(floor, probe.LastOther);
+        Assert.True(new Vector2(part.Position.X, part.Position.Z).Length() < 1e-3f, $"pushed to {part.Position}");
+        Assert.True(part.Velocity.Length() < 0.05f && body.Velocity.Length() < 0.05f);
+
+        // Restored: the pair collides again (a box dropped onto the part lands on it).
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider, false);
+        body.Position = new Vector3(0, 3, 0);
+        Steps(60);
+        Assert.InRange(body.Position.Y, 1.4f, 1.6f);
+    }
+
+    [Fact]
     public void Centre_of_mass_and_teleports_keep_the_object_pose_as_the_truth()
     {
         var rb = Box("b", new Vector3(1, 2, 3), new Vector3(2, 1, 1), 4);

@@ -85,4 +85,15 @@ public class ForceTimingTests : PhysicsTest
         }
         Assert.Equal(10f, box.Position.Y, 1e-3f);
     }
+
+    [Fact]
+    public void Kinetic_energy_counts_the_spin_as_well_as_the_speed()
+    {
+        var box = FloatingBox(6);
+        box.AngularDrag = 0;
+        // A 1 m cube of 6 kg: I = 1 kg·m² about any axis. 3 m/s and 2 rad/s give 27 J + 2 J.
+        box.Velocity = new Vector3(0, 0, 3);
+        box.AngularVelocity = Vector3.Normalize(new Vector3(1, 1, 0)) * 2;
+        Assert.Equal(29f, box.KineticEnergy, 0.01f);
+    }
 }

@@ -195,6 +195,29 @@ public class GameControllerTests : PlayerTest
     }
 
     [Fact]
+    public void Time_scale_label_reads_in_tenths_however_the_steps_add_up()
+    {
+        SceneManager.CreateEmpty();
+        var label = SceneObject.Create("label").AddComponent<Text>();
+        MakeController(label);
+        Frames(1);
+        var shown = new List<string>();
+        for (int i = 0; i < 9; i++)
+        {
+            Press(Key.KeypadSubtract);
+            shown.Add(label.Value);
+        }
+        for (int i = 0; i < 19; i++)
+        {
+            Press(Key.KeypadAdd);
+            if (label.SceneObject.ActiveSelf) shown.Add(label.Value);
+        }
+        string[] down = ["0.9", "0.8", "0.7", "0.6", "0.5", "0.4", "0.3", "0.2", "0.1"];
+        string[] up = ["0.2", "0.3", "0.4", "0.5", "0.6", "0.7", "0.8", "0.9", "1.1", "1.2", "1.3", "1.4", "1.5", "1.6", "1.7", "1.8", "1.9", "2"];
+        Assert.Equal(down.Concat(up).Select(v => "Time scale: " + v), shown);
+    }
+
+    [Fact]
     public void Restart_reloads_the_active_scene()
     {
         int builds = 0;

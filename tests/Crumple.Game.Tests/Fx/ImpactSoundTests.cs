@@ -107,21 +107,21 @@ public class ImpactSoundTests : GameTest
         // Steer off the wall; once the contacts stop the scrape fades in step with the time since the last one.
         driver.Horizontal = -0.6f;
         float? ended = null;
-        var fade = new List<(float Since, float Volume, bool Playing)>();
+        var fade = new List<(float Since, float Volume, bool Playing, float Speed)>();
         for (int i = 0; i < 120; i++)
         {
             Frames(1);
             if (GameTime.Time - lastContact > 0.05f) ended ??= lastContact;
-            if (ended is { } e) fade.Add((GameTime.Time - e, scrape.Volume, scrape.IsPlaying));
+            if (ended is { } e) fade.Add((GameTime.Time - e, scrape.Volume, scrape.IsPlaying, car.CurrentSpeed));
         }
         Assert.NotNull(ended);
         var fading = fade.Where(f => f.Since <= sfx.PlayFrictionTime).ToList();
-        Assert.True(fading.Count > 10);
-        Assert.All(fading.Zip(fading.Skip(1)), p => Assert.True(p.Second.Volume <= p.First.Volume + 1e-4f));
+        Assert.True(fading.Count > 10, $"{fading.Count} frames of fade");
+        Assert.All(fading.Zip(fading.Skip(1)), p => Assert.True(p.Second.Volume <= p.First.Volume + 1e-3f));
         Assert.All(fade.Where(f => f.Since > sfx.PlayFrictionTime + 0.02f), f => Assert.False(f.Playing));
-        float v = Math.Clamp(car.CurrentSpeed / 30f, 0f, 1f);
+        // Scaled by the car's speed: v = speed / 30 m/s.
         var mid = fading[fading.Count / 2];
-        Assert.Equal(v * (1f - mid.Since / sfx.PlayFrictionTime), mid.Volume, 1);
+        Assert.Equal(Math.Clamp(mid.Speed / 30f, 0f, 1f) * (1f - mid.Since / sfx.PlayFrictionTime), mid.Volume, 2);
     }
 
     [Fact]

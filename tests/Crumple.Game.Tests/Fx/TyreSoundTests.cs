@@ -50,22 +50,28 @@ public class TyreSoundTests : GameTest
     [Fact]
     public void Each_ground_rolls_with_its_own_sound()
     {
-        var centroids = new Dictionary<string, double>();
+        var profiles = new Dictionary<string, double[]>();
         foreach (var ground in new[] { GroundTypes.Asphalt(), GroundTypes.Grass(), GroundTypes.Dirt() })
         {
             var car = CarOn(ground);
             using var mix = new MixRecorder();
             car.Driver().CruiseSpeed = 12f;
-            Frames(240);
+            // Grass and dirt spin the wheels (and scrub) for a few seconds before the car holds the speed.
+            Frames(420);
             Assert.Same(ground.IdleAudioClip, Sound(car, ground).Source.Clip);
+            // The mix's share of energy in each octave from 62.5 Hz to 16 kHz, in dB.
             var window = mix.Window(mix.Count - mix.Rate, mix.Rate);
-            centroids[ground.Caption] = MixRecorder.Centroid(window, mix.Rate);
+            var octaves = new List<double>();
+            for (double low = 62.5; low < 16000; low *= 2)
+                octaves.Add(10 * Math.Log10(MixRecorder.BandShare(window, mix.Rate, low, low * 2) + 1e-9));
+            profiles[ground.Caption] = octaves.ToArray();
         }
-        // Same car, same speed: the ground alone moves the sound's centre of weight.
-        string seen = string.Join(", ", centroids.Select(c => $"{c.Key} {c.Value:0} Hz"));
-        Assert.True(centroids["Grass"] > 1.3 * centroids["Asphalt"], seen);
-        Assert.True(centroids["Dirt"] > 1.15 * centroids["Asphalt"], seen);
-        Assert.True(Math.Abs(centroids["Grass"] / centroids["Dirt"] - 1) > 0.1, seen);
+        // Same car, same speed: the ground alone changes the colour of the sound by more than 3 dB in some octave.
+        foreach (var (a, b) in new[] { ("Asphalt", "Grass"), ("Asphalt", "Dirt"), ("Grass", "Dirt") })
+        {
+            double widest = profiles[a].Zip(profiles[b]).Max(p => Math.Abs(p.First - p.Second));
+            Assert.True(widest > 3, $"{a} and {b} differ by at most {widest:0.0} dB in any octave");
+        }
     }
 
     [Fact]

@@ -9,16 +9,17 @@ using Image = Crumple.Engine.UI.Image;
 namespace Crumple.Content.Player;
 
 /// <summary>
-/// The music controls of the driving scenes, top left: the MUSIC toggle (red while muted, green while playing),
-/// previous and next track, and the music volume. Only the toggle shows until the music is turned on.
+/// The music controls of the driving scenes, in the HUD's music region (bottom centre): the MUSIC toggle (red
+/// while muted, green while playing), previous and next track, the music volume and the track's name. Only the
+/// toggle shows until the music is turned on.
 /// </summary>
 public static class SoundtrackStrip
 {
     private static readonly Vector4 Face = new(0.1f, 0.12f, 0.16f, 0.7f);
     private static readonly Vector4 Ink = new(0.95f, 0.97f, 1f, 0.95f);
 
-    /// <summary>Width and height of the strip with every control shown, pixels.</summary>
-    public static readonly Vector2 Size = new(330f, 44f);
+    /// <summary>Width and height of the strip with every control shown, layout units (it fits the music region).</summary>
+    public static readonly Vector2 Size = new(480f, 44f);
 
     public static SceneObject Create(IReadOnlyList<AudioClip> tracks)
     {
@@ -34,12 +35,14 @@ public static class SoundtrackStrip
         var manager = root.AddComponent<SoundtrackManager>();
         manager.audioClips.AddRange(tracks);
 
-        var strip = Element(root.Transform, "Strip", new Vector2(0f, 1f), new Vector2(16f + Size.X * 0.5f, -16f - Size.Y * 0.5f), Size);
+        var region = HudGrid.Place(root.Transform, HudRegion.Music, HudGrid.TouchLayout);
+        var strip = Element(region.Transform, "Strip", new Vector2(0.5f), Vector2.Zero, Size);
         float left = -Size.X * 0.5f;
         manager.muteButton = Button(strip.Transform, "Music", "MUSIC", new Vector2(left + 45f, 0f), new Vector2(90f, Size.Y), 17f);
         manager.previousButton = Button(strip.Transform, "Previous", "<<", new Vector2(left + 122f, 0f), new Vector2(54f, Size.Y), 20f);
         manager.nextButton = Button(strip.Transform, "Next", ">>", new Vector2(left + 182f, 0f), new Vector2(54f, Size.Y), 20f);
         manager.volumeSlider = VolumeSlider(strip.Transform, new Vector2(left + 272f, 0f), new Vector2(108f, 14f));
+        manager.trackLabel = Label(strip.Transform, "Track", "", new Vector2(left + 405f, 0f), new Vector2(140f, Size.Y), 16f, Ink, TextAnchor.MiddleLeft);
         return root;
     }
 

@@ -30,6 +30,9 @@ public sealed class SoundtrackManager : Component
     public Button? nextButton;
     public Button? previousButton;
 
+    /// <summary>Shows the playing track's name (optional); hidden with the other controls while muted.</summary>
+    public Text? trackLabel;
+
     private bool isMuted = true;
 
     [NonSerialized] private Action<float>? volumeHandler;
@@ -131,6 +134,7 @@ public sealed class SoundtrackManager : Component
         if (audioSource is null) return;
         audioSource.Clip = audioClips[currentClipIndex];
         audioSource.Play();
+        if (trackLabel.Exists()) trackLabel.Value = audioSource.Clip?.Name ?? string.Empty;
         // Start the following track's synthesis now, so it is ready when this one ends.
         audioClips[(currentClipIndex + 1) % audioClips.Count]?.LoadAudioData();
     }
@@ -146,5 +150,6 @@ public sealed class SoundtrackManager : Component
         if (volumeSlider.Exists()) volumeSlider.SceneObject.SetActive(!isMuted);
         if (nextButton.Exists()) nextButton.SceneObject.SetActive(!isMuted);
         if (previousButton.Exists()) previousButton.SceneObject.SetActive(!isMuted);
+        if (trackLabel.Exists()) trackLabel.SceneObject.SetActive(!isMuted);
     }
 }

@@ -54,6 +54,7 @@ public class SoundtrackTests : GameTest
         Assert.False(music.volumeSlider!.SceneObject.ActiveSelf);
         Assert.False(music.nextButton!.SceneObject.ActiveSelf);
         Assert.False(music.previousButton!.SceneObject.ActiveSelf);
+        Assert.False(music.trackLabel!.SceneObject.ActiveSelf);
         Assert.True(music.muteButton!.SceneObject.ActiveInHierarchy);
         Assert.Equal(0.5f, music.volumeSlider.Value);
         Assert.Equal(0.5f, music.AudioSource!.Volume);
@@ -64,8 +65,10 @@ public class SoundtrackTests : GameTest
         Assert.False(music.IsMuted);
         Assert.Equal(Green, MuteColor(music));
         Assert.True(music.volumeSlider.SceneObject.ActiveSelf && music.nextButton.SceneObject.ActiveSelf && music.previousButton.SceneObject.ActiveSelf);
-        // The first track heard is the second in the list.
+        // The first track heard is the second in the list, and its name shows.
         Assert.Equal(1, music.CurrentClipIndex);
+        Assert.True(music.trackLabel.SceneObject.ActiveSelf);
+        Assert.Equal("Track 1", music.trackLabel.Value);
         Assert.Equal(1, Playing(mix));
     }
 

@@ -20,6 +20,19 @@ internal static class Soundtrack
     private const string FourOnTheFloor = "x...x...x...x...";
     private const string BackBeat = "....x.......x...";
 
+    // The tunes of the three choruses, eighth notes over their eight-bar chord loops.
+    private const string OpenRoadTune =
+        "E5 - A4 C5 E5 - D5 C5 C5 - A4 - F4 - A4 C5 G5 - E5 - C5 D5 E5 G5 D5 - - B4 G4 - - . " +
+        "E5 - A5 - G5 E5 - D5 C5 - D5 C5 A4 - C5 - E5 - G5 E5 D5 C5 D5 E5 D5 - - - B4 - D5 -";
+
+    private const string NightShiftTune =
+        "B4 - - - G4 - A4 B4 A4 - - - F#4 - D4 - G4 - - - E4 - G4 A4 F#4 - - - - - . . " +
+        "B4 - - - D5 - B4 - A4 - - - D5 - F#5 - E5 - D5 - B4 - G4 - A4 - - - - - . .";
+
+    private const string ScrapYardTune =
+        "A4 C5 . A4 F4 . G4 A4 G4 - E4 . C4 . E4 G4 F4 - A4 . D5 C5 A4 . B4 - - G4 . D4 G4 - " +
+        "C5 - A4 C5 . F5 E5 C5 E5 - D5 C5 G4 - . . D5 - C5 A4 F4 . A4 C5 D5 - - - B4 - G4 .";
+
     /// <summary>Bright driving pop in A minor, 122 bpm: Am F C G under a square-wave tune.</summary>
     public static readonly Song OpenRoad = new()
     {
@@ -42,8 +55,7 @@ internal static class Soundtrack
             {
                 Kick = FourOnTheFloor, Snare = "....x.......x..o", Hat = "xoxoxoxoxoxoxoxo", OpenHat = "..x...x...x...x.",
                 Bass = "1.18.1.1.1.18.5.", Pad = "x",
-                Lead = "E5 - A4 C5 E5 - D5 C5 C5 - A4 - F4 - A4 C5 G5 - E5 - C5 D5 E5 G5 D5 - - B4 G4 - - . " +
-                       "E5 - A5 - G5 E5 - D5 C5 - D5 C5 A4 - C5 - E5 - G5 E5 D5 C5 D5 E5 D5 - - - B4 - D5 -",
+                Lead = OpenRoadTune,
             },
             new("Climb", 8, "4 5 1 1")
             {
@@ -59,8 +71,7 @@ internal static class Soundtrack
             {
                 Kick = FourOnTheFloor, Snare = "....x.......x..o", Hat = "xoxoxoxoxoxoxoxo", OpenHat = "..x...x...x...x.",
                 Bass = "1.18.1.1.1.18.5.", Pad = "x", Arp = "x.x.x.x.x.x.x.x.",
-                Lead = "E5 - A4 C5 E5 - D5 C5 C5 - A4 - F4 - A4 C5 G5 - E5 - C5 D5 E5 G5 D5 - - B4 G4 - - . " +
-                       "E5 - A5 - G5 E5 - D5 C5 - D5 C5 A4 - C5 - E5 - G5 E5 D5 C5 D5 E5 D5 - - - B4 - D5 -",
+                Lead = OpenRoadTune,
             },
             new("Outro", 4, "1 6 3 7") { Kick = FourOnTheFloor, Hat = "..x...x...x...x.", Pad = "x", FadeTo = 0f },
         ],
@@ -88,8 +99,7 @@ internal static class Soundtrack
             {
                 Kick = "x.......x.....x.", Snare = BackBeat, Hat = "x.x.x.x.x.x.x.x.", OpenHat = "......x.......x.",
                 Bass = "1.8.1.8.1.8.1.8.", Pad = "x",
-                Lead = "B4 - - - G4 - A4 B4 A4 - - - F#4 - D4 - G4 - - - E4 - G4 A4 F#4 - - - - - . . " +
-                       "B4 - - - D5 - B4 - A4 - - - D5 - F#5 - E5 - D5 - B4 - G4 - A4 - - - - - . .",
+                Lead = NightShiftTune,
             },
             new("Bridge", 8, "6 7 1 5")
             {
@@ -105,8 +115,7 @@ internal static class Soundtrack
             {
                 Kick = "x.......x.....x.", Snare = BackBeat, Hat = "x.x.x.x.x.x.x.x.", OpenHat = "......x.......x.",
                 Bass = "1.8.1.8.1.8.1.8.", Pad = "x", Arp = "x.x.x.x.x.x.x.x.",
-                Lead = "B4 - - - G4 - A4 B4 A4 - - - F#4 - D4 - G4 - - - E4 - G4 A4 F#4 - - - - - . . " +
-                       "B4 - - - D5 - B4 - A4 - - - D5 - F#5 - E5 - D5 - B4 - G4 - A4 - - - - - . .",
+                Lead = NightShiftTune,
             },
             new("Outro", 4, "1 7 6 7") { Pad = "x", Arp = "x.x.x.x.x.x.x.x.", FadeTo = 0f },
         ],
@@ -134,8 +143,7 @@ internal static class Soundtrack
             {
                 Kick = "x..x..x...x..x..", Snare = "....x..o....x..o", Hat = "xoxoxoxoxoxoxoxo", OpenHat = "..............x.",
                 Bass = "1..1..8.5..1.3..", Pad = "..x...x...x..x..",
-                Lead = "A4 C5 . A4 F4 . G4 A4 G4 - E4 . C4 . E4 G4 F4 - A4 . D5 C5 A4 . B4 - - G4 . D4 G4 - " +
-                       "C5 - A4 C5 . F5 E5 C5 E5 - D5 C5 G4 - . . D5 - C5 A4 F4 . A4 C5 D5 - - - B4 - G4 .",
+                Lead = ScrapYardTune,
             },
             new("Groove", 8, "17 17 47 47")
             {
@@ -151,8 +159,7 @@ internal static class Soundtrack
             {
                 Kick = "x..x..x...x..x..", Snare = "....x..o....x..o", Hat = "xoxoxoxoxoxoxoxo", OpenHat = "..............x.",
                 Bass = "1..1..8.5..1.3..", Pad = "..x...x...x..x..", Arp = "x.xxx.xxx.xxx.xx",
-                Lead = "A4 C5 . A4 F4 . G4 A4 G4 - E4 . C4 . E4 G4 F4 - A4 . D5 C5 A4 . B4 - - G4 . D4 G4 - " +
-                       "C5 - A4 C5 . F5 E5 C5 E5 - D5 C5 G4 - . . D5 - C5 A4 F4 . A4 C5 D5 - - - B4 - G4 .",
+                Lead = ScrapYardTune,
             },
             new("Outro", 4, "17 17 47 47") { Kick = "x..x..x...x..x..", Hat = "xoxoxoxoxoxoxoxo", Bass = "1..1..8.5..1.3..", FadeTo = 0f },
         ],

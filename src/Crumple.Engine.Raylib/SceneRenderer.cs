@@ -344,6 +344,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             End3D();
         }
         RL.EndTextureMode();
+        ResumeOffscreen();
         shadowReady = true;
     }
 
@@ -387,7 +388,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fwd = t.Forward;
         float tv = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var tanHalf = new Vector2(tv * aspect, tv);
-        var res = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var res = drawingOffscreen ? new Vector2(width, height) : new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
         var sunL = Rendering.Light.Sun;
         var sunDir = sunL is not null ? Vector3.Normalize(sunL.Direction) : new Vector3(0, -1, 0);
         var sunColor = sunL is not null ? new Vector3(sunL.Color.X, sunL.Color.Y, sunL.Color.Z) * MathF.Min(sunL.Intensity, 1.5f) : Vector3.Zero;
@@ -465,6 +466,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeOffscreen();
         meshes.Dispose();
         textures.Dispose();
         RL.UnloadTexture(spot);

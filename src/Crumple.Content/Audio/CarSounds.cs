@@ -75,8 +75,12 @@ public static class CarSounds
     }
 
     /// <summary>The engine voice for a car of that name (the hatchback's four for any other car).</summary>
-    internal static EngineVoice VoiceFor(string vehicleName) =>
-        vehicleName == Vehicles.CarTemplates.CoupeName ? EngineSounds.Coupe : EngineSounds.Hatchback;
+    internal static EngineVoice VoiceFor(string vehicleName) => vehicleName switch
+    {
+        Vehicles.CarTemplates.CoupeName => EngineSounds.Coupe,
+        Vehicles.CarRoster.RallyName => EngineSounds.Rally,
+        _ => EngineSounds.Hatchback,
+    };
 
     // Placed in the world and heard from the chase camera at full level; sources made at run time copy these.
     private static AudioSource Source(SceneObject root, string name, Vector3 position, AudioClip? clip, bool loop)

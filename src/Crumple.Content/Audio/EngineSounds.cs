@@ -59,6 +59,29 @@ internal static class EngineSounds
         Seed = 23,
     };
 
+    /// <summary>2.1-litre turbo five: the rally car's uneven, warbling bark between the four and the six.</summary>
+    public static readonly EngineVoice Rally = new()
+    {
+        Name = "Rally",
+        Cylinders = 5,
+        CycleSamples = 1800,
+        CylinderGain = [1f, 0.9f, 1.1f, 0.88f, 1.05f],
+        CylinderTiming = [0f, 0.04f, -0.03f, 0.02f, -0.015f],
+        PulseDecay = 0.0012f,
+        GasNoise = 0.65f,
+        Exhaust = [new(130f, 1.8f, 0.5f), new(420f, 2f, 0.8f), new(1100f, 2.2f, 0.45f), new(2200f, 2f, 0.25f)],
+        ExhaustDirect = 0.55f,
+        PipeSeconds = 0.005f,
+        PipeFeedback = 0.45f,
+        Intake = [new(800f, 1.5f, 0.5f), new(1900f, 2f, 0.35f)],
+        MechanicalFrequency = 3800f,
+        ChainOrder = 26f,
+        Low = new(1600f, 0.3f, 0.15f, 0.1f, 0.2f, 0.055f),
+        Medium = new(3700f, 0.15f, 0.4f, 0.12f, 0.4f, 0.095f),
+        High = new(5900f, 0.08f, 0.6f, 0.14f, 0.7f, 0.135f),
+        Seed = 37,
+    };
+
     /// <summary>The voice's loops, made on first use.</summary>
     public static Loops For(EngineVoice voice)
     {

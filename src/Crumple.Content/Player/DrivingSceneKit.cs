@@ -23,7 +23,7 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer and the music controls.</summary>
+    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer, the music controls and the in-game menus.</summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
@@ -44,6 +44,7 @@ public static class DrivingSceneKit
 
         scene.Add(TouchControls.Create());
         scene.Add(SoundtrackStrip.Create(Audio.Soundtrack.Tracks));
+        Menus.InGameMenu.Add(scene);
         return controller;
     }
 }

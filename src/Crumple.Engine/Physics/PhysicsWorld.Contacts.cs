@@ -117,6 +117,18 @@ public sealed partial class PhysicsWorld
         Kill(e);
     }
 
+    /// <summary>
+    /// Jitter drops the arbiter of a pair that can no longer collide (a body turned kinematic against a static one)
+    /// without an end report; such an entry is ended here instead of being read.
+    /// </summary>
+    private bool Vanished(ArbiterEntry e)
+    {
+        if (!e.Arbiter.Handle.IsZero) return false;
+        entryByArbiter.Remove(e.Arbiter);
+        Kill(e);
+        return true;
+    }
+
     private void Kill(ArbiterEntry e)
     {
         if (!e.Alive) return;
@@ -150,7 +162,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (!e.Alive || e.Pair.RelVelSet) continue;
+            if (!e.Alive || e.Pair.RelVelSet || Vanished(e)) continue;
             ref var cd = ref e.Arbiter.Handle.Data;
             var b1 = e.Arbiter.Body1;
             var b2 = e.Arbiter.Body2;
@@ -179,7 +191,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (!e.Alive) continue;
+            if (!e.Alive || Vanished(e)) continue;
             ref var cd = ref e.Arbiter.Handle.Data;
             uint mask = cd.UsageMask & 15u;
             if (mask == 0) continue;

@@ -5,10 +5,11 @@ using Crumple.Engine.Storage;
 namespace Crumple.Game.Fx;
 
 /// <summary>
-/// The player's sound volumes: master, effects and music, each 0…100, kept in the preferences
-/// "MasterVolume", "EffectsVolume" and "MusicVolume". Setting a volume is heard at once (Options sliders can
-/// preview); <see cref="Save"/> keeps the values for the next run, <see cref="Load"/> goes back to the kept ones.
-/// A volume of 0 is silence; the steps between are even to the ear (the gain is the square of the share).
+/// The player's sound volumes: master, effects and music, each 0…100 (full when none is kept), kept in the
+/// preferences "MasterVolume", "EffectsVolume" and "MusicVolume". Setting a volume is heard at once (sliders can
+/// preview); <see cref="Save"/> keeps the values for the next run, <see cref="Load"/> reads the kept ones and puts
+/// them into effect (the Options screen saves and then loads). A volume of 0 is silence; the steps between are
+/// even to the ear (the gain is the square of the share).
 /// </summary>
 public static class SoundSettings
 {
@@ -18,7 +19,7 @@ public static class SoundSettings
 
     public const int DefaultMasterVolume = 100;
     public const int DefaultEffectsVolume = 100;
-    public const int DefaultMusicVolume = 80;
+    public const int DefaultMusicVolume = 100;
 
     private static int master = DefaultMasterVolume, effects = DefaultEffectsVolume, music = DefaultMusicVolume;
     private static bool loaded;

@@ -14,7 +14,7 @@ public class SoundClipTests
     private static Dictionary<string, AudioClip> LoopClips()
     {
         var clips = new List<AudioClip>();
-        foreach (var voice in new[] { EngineSounds.Hatchback, EngineSounds.Coupe })
+        foreach (var voice in new[] { EngineSounds.Hatchback, EngineSounds.Coupe, EngineSounds.Rally })
         {
             var loops = EngineSounds.For(voice);
             clips.AddRange([loops.Low, loops.Medium, loops.High]);
@@ -67,9 +67,10 @@ public class SoundClipTests
     [Theory]
     [InlineData("Hatchback", 4)]
     [InlineData("Coupe", 6)]
+    [InlineData("Rally", 5)]
     public void Each_engine_fires_its_cylinders_at_the_speed_its_loops_are_recorded_at(string car, int cylinders)
     {
-        var voice = car == "Coupe" ? EngineSounds.Coupe : EngineSounds.Hatchback;
+        var voice = CarSounds.VoiceFor(car);
         var loops = EngineSounds.For(voice);
         Assert.Equal(cylinders, voice.Cylinders);
         double firing = loops.ReferenceRpm * cylinders / 120.0;

@@ -29,10 +29,10 @@ public class SoundSettingsTests : GameTest
     public void Without_stored_volumes_the_defaults_apply_and_reach_the_mixer()
     {
         SoundSettings.Load();
-        Assert.Equal((100, 100, 80), (SoundSettings.MasterVolume, SoundSettings.EffectsVolume, SoundSettings.MusicVolume));
+        Assert.Equal((100, 100, 100), (SoundSettings.MasterVolume, SoundSettings.EffectsVolume, SoundSettings.MusicVolume));
         Assert.Equal(1f, Mixer.MasterVolume);
         Assert.Equal(1f, Mixer.GetGroupVolume(AudioGroup.Effects));
-        Assert.Equal(0.64f, Mixer.GetGroupVolume(AudioGroup.Music), 4);
+        Assert.Equal(1f, Mixer.GetGroupVolume(AudioGroup.Music));
     }
 
     [Theory]
@@ -58,6 +58,16 @@ public class SoundSettingsTests : GameTest
         Assert.Equal(kept, Preferences.GetInt("MasterVolume"));
         Assert.Equal(kept, Preferences.GetInt("EffectsVolume"));
         Assert.Equal(kept, Preferences.GetInt("MusicVolume"));
+    }
+
+    [Fact]
+    public void An_options_slider_is_heard_at_once()
+    {
+        SoundSettings.Load();
+        Crumple.Game.UI.GameOptions.SetVolume("EffectsVolume", 50);
+        Assert.Equal(50, SoundSettings.EffectsVolume);
+        Assert.Equal(0.25f, Mixer.GetGroupVolume(AudioGroup.Effects), 4);
+        Assert.Equal(1f, Mixer.MasterVolume);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class Mixer : EngineSystem
                     sources.RemoveAt(i);
                     continue;
                 }
-                MixSource(s, output, frames, hasListener, lp, lr, masterVolume * groupVolumes[(int)s.Group]);
+                MixSource(s, output, frames, hasListener, lp, lr, masterVolume * GroupGain(s.Group));
             }
         }
         limiter.Process(output);
@@ -442,6 +442,10 @@ public sealed class Mixer : EngineSystem
         gL = l;
         gR = r;
     }
+
+    // The world holds its breath while the game is paused (menus over it); the music plays on. A paused group's
+    // sources fade out over one block and keep time silently, so they come back where they would be.
+    private float GroupGain(AudioGroup group) => group == AudioGroup.Effects && GameTime.Paused ? 0f : groupVolumes[(int)group];
 
     private static float Gain01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

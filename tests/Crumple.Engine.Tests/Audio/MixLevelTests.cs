@@ -108,6 +108,26 @@ public class MixLevelTests : EngineTest
     }
 
     [Fact]
+    public void A_paused_game_falls_silent_but_its_music_plays_on()
+    {
+        SceneManager.CreateEmpty();
+        var engine = Source(AudioSynth.Sine("Engine", 300f, AudioSynth.LoopLength(300f, 1f), 0.2f));
+        Source(AudioSynth.Sine("Tune", 1200f, AudioSynth.LoopLength(1200f, 1f), 0.2f), group: AudioGroup.Music);
+        int rate = EngineSystems.Get<Mixer>().SampleRate;
+        double P(float[] x, double f) => Math.Sqrt(WavFile.Power(x.AsSpan(x.Length / 2), f, rate));
+
+        Crumple.Engine.Timing.GameTime.Paused = true;
+        var (paused, _) = Listen(20);
+        Crumple.Engine.Timing.GameTime.Paused = false;
+        var (playing, _) = Listen(20);
+
+        Assert.True(P(paused, 300) < 1e-4, "the world is still heard while paused");
+        Assert.Equal(P(playing, 1200), P(paused, 1200), 3);
+        Assert.True(P(playing, 300) > 0.05);
+        Assert.True(engine.IsPlaying);
+    }
+
+    [Fact]
     public void The_listener_hears_from_the_main_camera_wherever_it_is_attached()
     {
         SceneManager.CreateEmpty();

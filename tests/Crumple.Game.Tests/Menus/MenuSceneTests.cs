@@ -83,6 +83,21 @@ public class MenuSceneTests : MenuTest
     }
 
     [Fact]
+    public void Steady_frames_in_the_menu_allocate_nothing()
+    {
+        SceneManager.LoadSceneNow(MenuScene.Name);
+        Frames(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Tap(Key.Enter);
+        Frames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Quick_drive_and_quit_do_what_they_say()
     {
         SceneManager.LoadSceneNow(MenuScene.Name);

@@ -1,3 +1,4 @@
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
@@ -46,6 +47,7 @@ public static class GameOptions
         level = Math.Clamp(level, 0, GameTime.QualityNames.Count - 1);
         Preferences.SetInt(QualityKey, level);
         GameTime.QualityLevel = level;
+        Log.Info("Quality: " + GameTime.QualityNames[level]);
     }
 
     /// <summary>Units of speed on the dashboard (0 km/h, 1 mph; anything else reads as km/h).</summary>

@@ -151,10 +151,10 @@ public sealed class CommandLineTests : IDisposable
     private string[] Arguments(string commandLine) =>
         commandLine.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file")).Split(' ');
 
-    private static Dictionary<string, string?> Environment(string spec)
+    private static Dictionary<string, string?> Environment(string assignments)
     {
         var env = new Dictionary<string, string?>();
-        foreach (var pair in spec.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var pair in assignments.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=', 2);
             env[kv[0]] = kv[1].Length == 0 ? null : kv[1];

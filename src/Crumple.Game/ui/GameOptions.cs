@@ -4,6 +4,7 @@ using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Game.Config;
 using Crumple.Game.Core;
+using Crumple.Game.Fx;
 
 namespace Crumple.Game.UI;
 
@@ -64,8 +65,12 @@ public static class GameOptions
     /// <summary>A stored volume, 0…100 (full when missing, clamped when out of range).</summary>
     public static int GetVolume(string key) => Math.Clamp(Preferences.GetInt(key, MaxVolume), 0, MaxVolume);
 
-    /// <summary>Saves a volume, 0…100.</summary>
-    public static void SetVolume(string key, int value) => Preferences.SetInt(key, Math.Clamp(value, 0, MaxVolume));
+    /// <summary>Saves a volume, 0…100, and puts it into effect (the sound reads all three from the preferences).</summary>
+    public static void SetVolume(string key, int value)
+    {
+        Preferences.SetInt(key, Math.Clamp(value, 0, MaxVolume));
+        SoundSettings.Load();
+    }
 
     /// <summary>The window as last chosen, or as it is now when nothing is stored.</summary>
     public static DisplayMode StoredDisplay

@@ -34,6 +34,8 @@ public static class GameContent
         Crumple.Game.Control.KeyBindings.Load(Input.Map);
         Crumple.Game.UI.GameOptions.RestoreSettings();
         ContentScenes.Register();
+        // The player's volumes, from the preferences.
+        Crumple.Game.Fx.SoundSettings.Load();
     }
 
     /// <summary>The scene the game opens with: the menu once it exists, else the first game scene.</summary>

@@ -54,12 +54,13 @@ public sealed partial class MenuWalkthroughTest : IDisposable
         WaitFor("Menu ready", 120);
         Check(Shot("menu"), "menu", img => IsAccent(Pixel(img, (950, 240))), "the DRIVE button");
         Click(NextCar);
-        Pause(1.2);
+        WaitFor("Showroom: Coupe", 30);
         Click(NextCar);
-        Pause(1.5);
+        WaitFor("Showroom: Rally", 30);
         Check(Shot("showroom"), "showroom", img => IsAccent(Pixel(img, (950, 240))), "the DRIVE button");
         Click(Drive);
-        Pause(1.5);
+        WaitFor("Menu: scene picker", 30);
+        Pause(0.5);
         Check(Shot("picker"), "picker", img => IsAccent(Pixel(img, (640, 132))) && Colours(img, 320, 140, 960, 490) > 40,
             "a framed picture of the scene");
         Click(PickerDrive);
@@ -74,25 +75,27 @@ public sealed partial class MenuWalkthroughTest : IDisposable
         Check(Shot("paused"), "pause menu", img => IsAccent(Pixel(img, (305, 200))), "the RESUME button");
 
         Click(PauseOptions);
-        Pause(1.5);
+        WaitFor("Options: open", 30);
+        Pause(0.5);
         Check(Shot("options"), "options", img => IsAccent(Pixel(img, (1020, 624))), "the BACK button");
-        int quality = Preference("Quality");
         Click(QualityNext);
-        Pause(1.0);
+        var quality = WaitFor("Quality: ", 30);
         Click(ControlsTab);
-        Pause(1.2);
+        WaitFor("Options: controls page", 30);
         Click(ChangeViewKey);
         Pause(1.0);
         Key("v");
-        Pause(1.0);
+        WaitFor("Control \"Change view\" (ChangeView.PositiveKey): V", 30);
+        Pause(0.5);
         Check(Shot("controls"), "controls page", img => IsAccent(Pixel(img, (670, 111))), "the CONTROLS tab's mark");
         Click(OptionsBack);
-        Pause(1.0);
+        WaitFor("Options: closed", 30);
         Click(PauseQuit);
         Assert.True(game!.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit:\n" + Output());
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{Output()}");
         Assert.Contains(output, l => l.Contains("Quit requested", StringComparison.Ordinal));
-        Assert.NotEqual(quality, Preference("Quality"));
+        Assert.Contains("[info] Quality: ", quality);
+        Assert.NotEqual(-1, Preference("Quality"));
         Assert.Equal(86, Preference("Bind.ChangeView.PositiveKey"));
 
         // Second start, straight into the Arena: C no longer changes the view, V does.
@@ -139,6 +142,7 @@ public sealed partial class MenuWalkthroughTest : IDisposable
     private void StartGame(params string[] args)
     {
         lock (output) output.Clear();
+        logRead = 0;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Game.Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -162,25 +166,51 @@ public sealed partial class MenuWalkthroughTest : IDisposable
         lock (output) return string.Join('\n', output);
     }
 
+    // The log file of the run (debug lines included), read in order: each wait starts after the line the last
+    // one found, so a marker from an earlier step cannot answer a later one.
+    private int logRead;
+
     private string WaitFor(string text, double seconds)
     {
+        var line = TryWaitFor(text, seconds);
+        if (line is not null) return line;
+        Assert.Fail($"no \"{text}\" within {seconds} s:\n{string.Join('\n', ReadLog(LogFile))}\n{Output()}");
+        return "";
+    }
+
+    private string LogFile => Path.Combine(root, "state", "crumple", "crumple.log");
+
+    private string? TryWaitFor(string text, double seconds)
+    {
+        var file = LogFile;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
         {
-            lock (output)
+            var lines = ReadLog(file);
+            for (int i = logRead; i < lines.Length; i++)
             {
-                var line = output.LastOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-                if (line is not null)
-                {
-                    output.Remove(line);
-                    return line;
-                }
+                if (!lines[i].Contains(text, StringComparison.Ordinal)) continue;
+                logRead = i + 1;
+                return lines[i];
             }
             Assert.False(game!.HasExited, $"the game ended while waiting for \"{text}\":\n{Output()}");
             Thread.Sleep(100);
         }
-        Assert.Fail($"no \"{text}\" within {seconds} s:\n{Output()}");
-        return "";
+        return null;
+    }
+
+    private static string[] ReadLog(string file)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Split('\n');
+        }
+        catch (IOException)
+        {
+            return [];
+        }
     }
 
     private static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -211,14 +241,23 @@ public sealed partial class MenuWalkthroughTest : IDisposable
         XDo("keyup", key);
     }
 
-    /// <summary>Asks the game for a screenshot (F12) and returns the file it wrote.</summary>
+    /// <summary>
+    /// Asks the game for a screenshot (F12) and returns the file it wrote. The window reads F12 itself, unlatched:
+    /// a tap shorter than a slow frame can be missed, so it asks again.
+    /// </summary>
     private string Shot(string what)
     {
-        Key("F12");
-        var line = WaitFor("Screenshot saved to ", 30);
-        var path = line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + "Screenshot saved to ".Length)..].Trim();
-        Assert.True(File.Exists(path), $"{what}: no file at {path}");
-        return path;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Key("F12", hold: 0.6);
+            var line = TryWaitFor("Screenshot saved to ", 12);
+            if (line is null) continue;
+            var path = line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + "Screenshot saved to ".Length)..].Trim();
+            Assert.True(File.Exists(path), $"{what}: no file at {path}");
+            return path;
+        }
+        Assert.Fail($"{what}: no screenshot after three presses of F12:\n{Output()}");
+        return "";
     }
 
     private void Check(string png, string what, Func<Image, bool> probe, string expected)

@@ -51,7 +51,10 @@ public static class InGameMenu
         for (int i = 0; i < names.Length; i++)
             buttons[i] = Button(panel, names[i], names[i], new Vector2(0.5f, 1f), new Vector2(0f, -124f - i * 66f), new Vector2(300f, 54f),
                 i == 0 ? Style.Primary : Style.Normal);
-        var help = Label(pause.Transform, "Help", "Esc: back to the game", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(600f, 24f), 16f, Dim);
+        var pauseFocus = panel.SceneObject.AddComponent<MenuFocus>();
+        pauseFocus.Buttons = [.. buttons];
+        pauseFocus.Marker = FocusMarker(panel, new Vector2(300f, 54f));
+        var help = Label(pause.Transform, "Help", "Up / Down and Enter, or the mouse      Esc: back to the game", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(600f, 24f), 16f, Dim);
 
         var quick = Box(pause.Transform, "Quick settings", Centre, new Vector2(220f, 90f), new Vector2(400f, 360f), Panel, radius: 18).Transform;
         Label(quick, "Title", "RIGHT NOW", new Vector2(0.5f, 1f), new Vector2(0f, -38f), new Vector2(340f, 40f), 22f, Dim);
@@ -68,6 +71,7 @@ public static class InGameMenu
         Label(quick, "Note", "Click to change", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(320f, 22f), 14f, Dim);
 
         var menu = root.AddComponent<Menu>();
+        pauseFocus.Screen = menu;
         menu.CanHideMainMenu = true;
         menu.PauseWhileShown = true;
         menu.MainParent = pause;
@@ -103,6 +107,10 @@ public static class InGameMenu
             AdvertBadge(toMenuAd);
         }
         end.ResumeButton = Button(card, "Keep driving", "KEEP DRIVING", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(300f, 48f), Style.Quiet, 18f);
+        var endFocus = card.SceneObject.AddComponent<MenuFocus>();
+        endFocus.Buttons = [restart, restartAd, toMenu, toMenuAd, end.ResumeButton];
+        endFocus.Marker = FocusMarker(card, new Vector2(280f, 58f));
+        endFocus.Screen = end;
         velto.restartBtn = restart.SceneObject;
         velto.menuBtn = toMenu.SceneObject;
         velto.restartBtnAds = restartAd.SceneObject;

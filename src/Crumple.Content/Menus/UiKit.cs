@@ -226,6 +226,37 @@ internal static class UiKit
         return sprite;
     }
 
+    /// <summary>A white rounded outline <paramref name="thickness"/> texels wide, of exactly <paramref name="size"/> texels.</summary>
+    public static Sprite RoundedRing(Vector2 size, int radius, float thickness)
+    {
+        int w = Math.Clamp((int)MathF.Round(size.X), 4, 2048), h = Math.Clamp((int)MathF.Round(size.Y), 4, 2048);
+        var t = new Texture(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, w - radius), cy = Math.Clamp(y + 0.5f, radius, h - radius);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                // Distance inward from the rounded edge; the ring is the outer band of it.
+                float inward = radius - d;
+                float a = Math.Clamp(inward + 0.5f, 0f, 1f) * Math.Clamp(thickness - inward + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, 255, 255, 255, (byte)(a * 255f));
+            }
+        }
+        t.MarkChanged();
+        return new Sprite($"Ring {w}x{h}", t);
+    }
+
+    /// <summary>A mark that a <see cref="Game.UI.MenuFocus"/> lays over the chosen button of a column of buttons <paramref name="size"/> big.</summary>
+    public static RectTransform FocusMarker(Transform parent, Vector2 size)
+    {
+        var marker = Element(parent, "Focus", Centre, Vector2.Zero, size + new Vector2(8f, 8f)).AddComponent<Image>();
+        marker.Sprite = RoundedRing(size + new Vector2(8f, 8f), 14, 3f);
+        marker.Color = Ink;
+        marker.RaycastTarget = false;
+        return marker.RectTransform;
+    }
+
     /// <summary>A filled triangle pointing right.</summary>
     public static Sprite ArrowSprite => arrowRight ??= MakeArrow(64, left: false);
 

@@ -7,7 +7,7 @@ using Crumple.Game.UI;
 
 namespace Crumple.Content.Player;
 
-/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer.</summary>
+/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer, the music.</summary>
 public static class DrivingSceneKit
 {
     public static void AddSun(Scene scene)
@@ -23,7 +23,7 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer and the in-game menus.</summary>
+    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer, the music controls and the in-game menus.</summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
@@ -43,6 +43,7 @@ public static class DrivingSceneKit
         scene.Add(controllerObject);
 
         scene.Add(TouchControls.Create());
+        scene.Add(SoundtrackStrip.Create(Audio.Soundtrack.Tracks));
         Menus.InGameMenu.Add(scene);
         return controller;
     }

@@ -213,6 +213,7 @@ public static class CarTemplates
             force.MaxUpForce = blueprint.Downforce;
             force.MaxSpeed = 100f;
         }
+        Audio.CarSounds.Fit(car);
         return car;
     }
 

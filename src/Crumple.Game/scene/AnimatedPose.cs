@@ -62,17 +62,23 @@ public class AnimatedPose : Component
         Apply(Scalar.SmoothStep(0f, 1f, openness));
     }
 
-    private void Apply(float t)
+    private void Apply(float t) =>
+        SetLocalPose(Transform, body, Vector3.Lerp(ClosedPosition, OpenPosition, t),
+            Quaternion.Slerp(Euler.ToQuaternion(ClosedRotation), Euler.ToQuaternion(OpenRotation), t));
+
+    /// <summary>
+    /// Puts an animated object at a pose local to its parent: a kinematic body by kinematic moves (so it pushes
+    /// what is in its way), anything else by setting the transform.
+    /// </summary>
+    internal static void SetLocalPose(Transform transform, RigidBody? body, Vector3 local, Quaternion rotation)
     {
-        var local = Vector3.Lerp(ClosedPosition, OpenPosition, t);
-        var rotation = Quaternion.Slerp(Euler.ToQuaternion(ClosedRotation), Euler.ToQuaternion(OpenRotation), t);
-        var parent = Transform.Parent;
+        var parent = transform.Parent;
         if (body is not null && body.IsSimulated && body.IsKinematic)
         {
             body.MovePosition(parent is not null ? parent.TransformPoint(local) : local);
             body.MoveRotation(parent is not null ? parent.Rotation * rotation : rotation);
             return;
         }
-        Transform.SetLocalPositionAndRotation(local, rotation);
+        transform.SetLocalPositionAndRotation(local, rotation);
     }
 }

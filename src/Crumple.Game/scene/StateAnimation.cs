@@ -65,15 +65,7 @@ public class StateAnimation : Component
         time += GameTime.DeltaTime * direction;
         float phase = Scalar.Repeat(time / Duration, 1f);
         float hop = MathF.Sin(phase * MathF.PI) * HopHeight;
-        var local = restPosition + Vector3.UnitY * hop;
-        var rotation = restRotation * Rotations.AngleAxis(phase * TurnDegrees, Vector3.UnitY);
-        var parent = Transform.Parent;
-        if (body is not null && body.IsSimulated && body.IsKinematic)
-        {
-            body.MovePosition(parent is not null ? parent.TransformPoint(local) : local);
-            body.MoveRotation(parent is not null ? parent.Rotation * rotation : rotation);
-            return;
-        }
-        Transform.SetLocalPositionAndRotation(local, rotation);
+        AnimatedPose.SetLocalPose(Transform, body, restPosition + Vector3.UnitY * hop,
+            restRotation * Rotations.AngleAxis(phase * TurnDegrees, Vector3.UnitY));
     }
 }

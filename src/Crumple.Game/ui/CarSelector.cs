@@ -71,6 +71,7 @@ public class CarSelector : Component
         var at = carDisplayTransform;
         currentCar = at.Exists() ? Instantiate(template, at!.Position, at.Rotation) : Instantiate(template);
         ShowFigures(template);
+        Log.Debug("Showroom: " + (NameText?.Value ?? template.Name));
         OnCarShownAction.SafeInvoke(currentCar);
     }
 

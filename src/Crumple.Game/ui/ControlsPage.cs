@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crumple.Engine.Devices;
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
@@ -159,6 +160,7 @@ public class ControlsPage : Component
             return;
         }
         var outcome = KeyBindings.Rebind(Input.Map, row.InputName, slot, code);
+        if (outcome != KeyBindings.Outcome.Refused) Log.Info($"Control \"{row.Label}\" ({row.InputName}.{slot}): {name}");
         Finish(outcome switch
         {
             KeyBindings.Outcome.Swapped => row.Label + ": " + name + " (moved from another action).",

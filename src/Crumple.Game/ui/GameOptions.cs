@@ -1,22 +1,24 @@
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Game.Config;
 using Crumple.Game.Core;
+using Crumple.Game.Fx;
 
 namespace Crumple.Game.UI;
 
 /// <summary>
 /// The player's settings as the preferences keep them, and putting them into effect: graphics quality, speed units,
-/// the three volumes and the window. Each setter saves at once.
+/// the three volumes (through the mixer's <see cref="SoundSettings"/>) and the window. Each setter saves at once.
 /// </summary>
 public static class GameOptions
 {
     public const string QualityKey = "Quality";
     public const string UnitsKey = "Units";
-    public const string MasterVolumeKey = "MasterVolume";
-    public const string EffectsVolumeKey = "EffectsVolume";
-    public const string MusicVolumeKey = "MusicVolume";
+    public const string MasterVolumeKey = SoundSettings.MasterVolumeKey;
+    public const string EffectsVolumeKey = SoundSettings.EffectsVolumeKey;
+    public const string MusicVolumeKey = SoundSettings.MusicVolumeKey;
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
     public const string ScreenWidthKey = "ScreenWidth";
@@ -46,6 +48,7 @@ public static class GameOptions
         level = Math.Clamp(level, 0, GameTime.QualityNames.Count - 1);
         Preferences.SetInt(QualityKey, level);
         GameTime.QualityLevel = level;
+        Log.Info("Quality: " + GameTime.QualityNames[level]);
     }
 
     /// <summary>Units of speed on the dashboard (0 km/h, 1 mph; anything else reads as km/h).</summary>
@@ -59,11 +62,28 @@ public static class GameOptions
         }
     }
 
-    /// <summary>A stored volume, 0…100 (full when missing, clamped when out of range).</summary>
-    public static int GetVolume(string key) => Math.Clamp(Preferences.GetInt(key, MaxVolume), 0, MaxVolume);
+    /// <summary>A volume, 0…100 (full when none is kept, clamped when out of range), as the mixer has it.</summary>
+    public static int GetVolume(string key) => key switch
+    {
+        MasterVolumeKey => SoundSettings.MasterVolume,
+        EffectsVolumeKey => SoundSettings.EffectsVolume,
+        MusicVolumeKey => SoundSettings.MusicVolume,
+        _ => throw new ArgumentException($"No volume is kept as \"{key}\".", nameof(key)),
+    };
 
-    /// <summary>Saves a volume, 0…100.</summary>
-    public static void SetVolume(string key, int value) => Preferences.SetInt(key, Math.Clamp(value, 0, MaxVolume));
+    /// <summary>Sets a volume, 0…100: heard at once and kept for the next run.</summary>
+    public static void SetVolume(string key, int value)
+    {
+        value = Math.Clamp(value, 0, MaxVolume);
+        switch (key)
+        {
+            case MasterVolumeKey: SoundSettings.MasterVolume = value; break;
+            case EffectsVolumeKey: SoundSettings.EffectsVolume = value; break;
+            case MusicVolumeKey: SoundSettings.MusicVolume = value; break;
+            default: throw new ArgumentException($"No volume is kept as \"{key}\".", nameof(key));
+        }
+        SoundSettings.Save();
+    }
 
     /// <summary>The window as last chosen, or as it is now when nothing is stored.</summary>
     public static DisplayMode StoredDisplay

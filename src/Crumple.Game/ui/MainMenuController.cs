@@ -1,4 +1,5 @@
 using Crumple.Engine.Devices;
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Scenes;
 
@@ -41,6 +42,7 @@ public class MainMenuController : Component
         MainScreen?.SetActive(false);
         SceneScreen?.SetActive(true);
         ModalScreens.Push(this);
+        Log.Debug("Menu: scene picker");
     }
 
     /// <summary>From the scene picker back to the showroom.</summary>
@@ -49,6 +51,7 @@ public class MainMenuController : Component
         SceneScreen?.SetActive(false);
         MainScreen?.SetActive(true);
         ModalScreens.Remove(this);
+        Log.Debug("Menu: showroom");
     }
 
     public void OpenOptions()

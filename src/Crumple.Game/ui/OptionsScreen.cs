@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
@@ -82,6 +83,7 @@ public class OptionsScreen : Component
         ModalScreens.Push(this);
         ShowGeneral();
         Refresh();
+        Log.Debug("Options: open");
     }
 
     public void Close()
@@ -89,6 +91,7 @@ public class OptionsScreen : Component
         if (!IsOpen) return;
         Root!.SetActive(false);
         ModalScreens.Remove(this);
+        Log.Debug("Options: closed");
         OnClosedAction.SafeInvoke();
     }
 
@@ -109,6 +112,7 @@ public class OptionsScreen : Component
         ControlsPage?.SetActive(!general);
         GeneralTabMarker?.SetActive(general);
         ControlsTabMarker?.SetActive(!general);
+        Log.Debug(general ? "Options: general page" : "Options: controls page");
     }
 
     /// <summary>Shows the settings as they are now.</summary>

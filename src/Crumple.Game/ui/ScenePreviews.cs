@@ -45,26 +45,44 @@ public static class ScenePreviews
         attempted = true;
         int drawn = 0;
         var watch = Stopwatch.StartNew();
-        foreach (var shot in shots)
+        try
         {
-            if (!Display.CanRenderToTexture) break;
-            if (!SceneManager.IsRegistered(shot.Scene) || Pictures.ContainsKey(shot.Scene)) continue;
-            var scene = SceneManager.LoadSceneNow(shot.Scene);
-            var eye = new SceneObject("Preview camera");
-            var camera = eye.AddComponent<RenderCamera>();
-            camera.FieldOfView = 50f;
-            Aim(eye.Transform, shot);
-            scene.Add(eye);
-            var picture = new Texture(Width, Height) { Name = shot.Scene };
-            if (Display.RenderToTexture(camera, picture))
+            foreach (var shot in shots)
             {
-                Pictures[shot.Scene] = picture;
-                drawn++;
+                if (!Display.CanRenderToTexture) break;
+                if (!SceneManager.IsRegistered(shot.Scene) || Pictures.ContainsKey(shot.Scene)) continue;
+                try
+                {
+                    if (Draw(shot)) drawn++;
+                }
+                catch (Exception e)
+                {
+                    // A scene that cannot be built keeps its stand-in picture; the others still get theirs.
+                    Log.Error($"Scene preview of {shot.Scene} failed", e);
+                }
             }
         }
-        if (SceneManager.IsRegistered(returnTo)) SceneManager.LoadSceneNow(returnTo);
+        finally
+        {
+            // Whatever happened, the menu comes back.
+            if (SceneManager.IsRegistered(returnTo)) SceneManager.LoadSceneNow(returnTo);
+        }
         if (drawn > 0) Log.Info($"Scene previews drawn: {drawn} in {watch.ElapsedMilliseconds} ms");
         return drawn;
+    }
+
+    private static bool Draw(PreviewShot shot)
+    {
+        var scene = SceneManager.LoadSceneNow(shot.Scene);
+        var eye = new SceneObject("Preview camera");
+        var camera = eye.AddComponent<RenderCamera>();
+        camera.FieldOfView = 50f;
+        Aim(eye.Transform, shot);
+        scene.Add(eye);
+        var picture = new Texture(Width, Height) { Name = shot.Scene };
+        if (!Display.RenderToTexture(camera, picture)) return false;
+        Pictures[shot.Scene] = picture;
+        return true;
     }
 
     private static void Aim(Transform eye, PreviewShot shot)

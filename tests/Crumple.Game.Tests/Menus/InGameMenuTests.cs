@@ -48,6 +48,32 @@ public class InGameMenuTests : MenuTest
     }
 
     [Fact]
+    public void Up_Down_and_Enter_choose_in_the_pause_menu_without_a_mouse()
+    {
+        var menu = Drive();
+        Tap(Key.Escape);
+        var focus = SceneObject.FindFirstObjectByType<MenuFocus>()!;
+        Assert.Equal("RESUME", focus.Focused!.SceneObject.Name);
+        Tap(Key.Up);
+        Assert.Equal("QUIT", focus.Focused!.SceneObject.Name);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        var options = SceneObject.FindFirstObjectByType<OptionsScreen>()!;
+        Assert.True(options.IsOpen);
+        // The options screen is on top: the pause menu's keys wait.
+        Tap(Key.Down);
+        Assert.Equal("OPTIONS", focus.Focused!.SceneObject.Name);
+        Tap(Key.Escape);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Tap(Key.Enter);
+        Assert.False(menu.IsShown);
+        Assert.False(GameTime.Paused);
+    }
+
+    [Fact]
     public void A_menu_that_is_not_an_overlay_ignores_Escape()
     {
         SceneManager.CreateEmpty("plain");

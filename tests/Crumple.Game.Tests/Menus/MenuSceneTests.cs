@@ -49,6 +49,27 @@ public class MenuSceneTests : MenuTest
     }
 
     [Fact]
+    public void A_scene_that_fails_to_build_keeps_its_stand_in_and_the_menu_still_comes_back()
+    {
+        SceneManager.Register("Yard", _ => throw new InvalidOperationException("broken scenery"));
+        try
+        {
+            Platform.OffscreenRenderer = (_, _) => true;
+            SceneManager.LoadSceneNow(MenuScene.Name);
+            Frames(2);
+            Assert.Equal(MenuScene.Name, SceneManager.ActiveScene!.Name);
+            Assert.NotNull(ScenePreviews.Get("Arena"));
+            Assert.Null(ScenePreviews.Get("Yard"));
+            Assert.Contains(LogSink.Lines, l => l.Text.StartsWith("Scene preview of Yard failed", StringComparison.Ordinal));
+            Assert.Equal(MenuScene.PickableScenes().Count, SceneObject.FindFirstObjectByType<SceneSelector>()!.sceneSprites.Length);
+        }
+        finally
+        {
+            YardScene.Register();
+        }
+    }
+
+    [Fact]
     public void Keys_lead_through_the_menu_and_Escape_goes_back_one_screen_at_a_time()
     {
         SceneManager.LoadSceneNow(MenuScene.Name);
@@ -80,6 +101,21 @@ public class MenuSceneTests : MenuTest
         Tap(Key.Enter);
         Frames(3);
         Assert.Equal("Yard", SceneManager.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Steady_frames_in_the_menu_allocate_nothing()
+    {
+        SceneManager.LoadSceneNow(MenuScene.Name);
+        Frames(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Tap(Key.Enter);
+        Frames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

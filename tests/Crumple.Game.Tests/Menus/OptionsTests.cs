@@ -73,6 +73,7 @@ public class OptionsTests : MenuTest
 
         options.EffectsVolume!.Value = 35f;
         Assert.Equal(35, Preferences.GetInt("EffectsVolume", -1));
+        Assert.Equal(35, Crumple.Game.Fx.SoundSettings.EffectsVolume);
         Assert.Equal("35", options.EffectsVolumeText!.Value);
         Assert.Equal(100, GameOptions.GetVolume("MusicVolume"));
 
@@ -94,6 +95,7 @@ public class OptionsTests : MenuTest
     {
         Preferences.SetInt("MasterVolume", 250);
         Preferences.SetInt("MusicVolume", -4);
+        Crumple.Game.Fx.SoundSettings.Load();
         Assert.Equal(100, GameOptions.GetVolume("MasterVolume"));
         Assert.Equal(0, GameOptions.GetVolume("MusicVolume"));
     }

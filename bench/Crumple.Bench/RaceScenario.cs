@@ -17,8 +17,9 @@ namespace Crumple.Bench;
 /// and how the field got on (longest time stuck, best laps). With --limit, the quasi-steady lap limit of the route
 /// for each car kind, from its acceleration, braking and cornering measured on TestGround, beside the fastest lap
 /// each kind drove. Options: --cars N (default 20), --laps L (default 1),
-/// --seed S (default 1), --max-seconds T (simulated cap, default 120 per lap), --warmup-seconds W (default 2: a
-/// throwaway race runs that long first, so the timed one runs optimised code).
+/// --seed S (default 1), --max-seconds T (simulated cap, default 150 per lap and a minute), --warmup-steps W (default
+/// 4000: a throwaway race runs that many steps first, so the timed one runs optimised code; a fixed count rather than
+/// a time, since what runs before a race decides the physics' bookkeeping order and so, the seed aside, the race).
 /// </summary>
 public static class RaceScenario
 {
@@ -27,14 +28,14 @@ public static class RaceScenario
         int cars = BenchReport.IntOption(args, "--cars", 20);
         int laps = BenchReport.IntOption(args, "--laps", 1);
         int seed = BenchReport.IntOption(args, "--seed", 1);
-        double maxSeconds = BenchReport.DoubleOption(args, "--max-seconds", 120.0 * laps + 30.0);
-        double warmUp = BenchReport.WarmUpSeconds(args);
+        double maxSeconds = BenchReport.DoubleOption(args, "--max-seconds", 150.0 * laps + 60.0);
+        int warmUp = BenchReport.IntOption(args, "--warmup-steps", 4000);
         GameContent.Register();
 
         if (warmUp > 0)
         {
             Load(cars, laps, seed);
-            BenchReport.WarmUp(GameLoop.StepFixed, Stopwatch.StartNew(), warmUp);
+            for (int i = 0; i < warmUp; i++) GameLoop.StepFixed();
         }
 
         var race = Load(cars, laps, seed);
@@ -83,7 +84,8 @@ public static class RaceScenario
             .Add("longest_stuck", (double)stuck, "s")
             .Add("best_lap", (double)leaderBest, "s")
             .Add("slowest_best_lap", (double)slowestBest, "s")
-            .Add("winner", winner.Name + " (" + winner.Car.VehicleName + ")");
+            .Add("winner", winner.Name + " (" + winner.Car.VehicleName + ")")
+            .Add("unfinished", string.Join(", ", race.Entrants.Where(e => !e.Finished).Select(e => $"{e.Name} ({e.LapsCompleted} laps)")));
         if (args.Contains("--limit"))
         {
             foreach (var (kind, template) in new (string, Func<CarController>)[] { (CarTemplates.CoupeName, ShippedCars.Coupe), (CarTemplates.HatchbackName, ShippedCars.Hatchback) })

@@ -18,6 +18,7 @@ public static class GameContent
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
         Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
+        Crumple.Game.UI.GraphicsQuality.ApplyStored();
         ContentScenes.Register();
     }
 

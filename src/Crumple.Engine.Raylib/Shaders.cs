@@ -29,6 +29,35 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage for instanced draws: each instance brings its own model matrix (mvp is view ×
+    /// projection). The matrix sits at attribute 8 and up, clear of the mesh attributes raylib binds at 0…7: a
+    /// linker-chosen slot can land on the texture coordinates and leave the mesh's arrays pointing at the
+    /// instance buffer.
+    /// </summary>
+    public const string LitVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * wp;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -46,9 +75,10 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 shadowParams; // x on, y texels across one cascade, z strength
-        uniform mat4 lightVP0;     // near cascade, left half of the map
-        uniform mat4 lightVP1;     // far cascade, right half
+        uniform vec4 shadowParams; // x on, y texels across one cascade, z strength, w filter (0 hard, 1 bilinear, 2 smooth)
+        uniform float shadowCascades; // maps side by side in the texture (1 or 2)
+        uniform mat4 lightVP0;     // near cascade, the left of the texture
+        uniform mat4 lightVP1;     // far cascade, right of it
         uniform vec4 shadowTexel;  // x, y metres per texel of each cascade; z, w metres of depth each covers
         uniform vec4 shadowSplit;  // x, y where the near map ends and starts blending into the far one (of its half-width), z shadow distance, w where shadows start fading
         uniform int lightCount;
@@ -70,8 +100,16 @@ internal static class Shaders
             return ((c == 0 ? lightVP0 : lightVP1) * vec4(p, 1.0)).xyz * 0.5 + 0.5;
         }
 
-        // A two-texel box over the map with each texel weighted by how much of it the box covers (3x3 taps):
-        // edges come out as smooth ramps, not steps.
+        // Depth comparison at one texel of cascade c (texel coordinates, clamped to the cascade's own part).
+        float tap(int c, vec2 texel, float z)
+        {
+            float size = shadowParams.y;
+            vec2 t = clamp(texel, vec2(0.5), vec2(size - 0.5));
+            return step(z, texture(shadowMap, vec2((t.x + float(c) * size) / (shadowCascades * size), t.y / size)).r);
+        }
+
+        // Hard: the texel under the point. Bilinear: the four around it weighted by position. Smooth: a two-texel
+        // box with each texel weighted by how much of it the box covers (3x3 taps): ramps, not steps.
         float mapShadow(int c, vec3 s, float tanT)
         {
             float texel = c == 0 ? shadowTexel.x : shadowTexel.y;
@@ -79,24 +117,29 @@ internal static class Shaders
             float z = s.z - texel * (0.3 + 0.4 * tanT) / range;
             if (z >= 1.0) return 1.0;
             float size = shadowParams.y;
-            vec2 t = s.xy * size - 0.5;
-            vec2 mid = floor(t + 0.5);
-            vec2 g = t - mid;
+            vec2 t = s.xy * size;
+            int mode = int(shadowParams.w + 0.5);
+            if (mode == 0) return tap(c, floor(t) + 0.5, z);
+            if (mode == 1)
+            {
+                vec2 b = t - 0.5;
+                vec2 f = fract(b);
+                vec2 o = floor(b) + 0.5;
+                float a = mix(tap(c, o, z), tap(c, o + vec2(1.0, 0.0), z), f.x);
+                float d = mix(tap(c, o + vec2(0.0, 1.0), z), tap(c, o + vec2(1.0, 1.0), z), f.x);
+                return mix(a, d, f.y);
+            }
+            vec2 tt = t - 0.5;
+            vec2 mid = floor(tt + 0.5);
+            vec2 g = tt - mid;
             vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
             vec3 wy = vec3(0.5 - g.y, 1.0, 0.5 + g.y);
-            // Texel centres in map coordinates; this cascade's half of the map is kept to.
-            float u0 = (clamp(mid.x, 1.0, size - 2.0) + float(c) * size - 0.5) / (2.0 * size);
-            float du = 1.0 / (2.0 * size);
-            float v0 = (mid.y - 0.5) / size;
-            float dv = 1.0 / size;
             float sum = 0.0;
             for (int j = 0; j < 3; j++)
             {
-                float v = v0 + float(j) * dv;
-                vec3 row = vec3(step(z, texture(shadowMap, vec2(u0, v)).r),
-                                step(z, texture(shadowMap, vec2(u0 + du, v)).r),
-                                step(z, texture(shadowMap, vec2(u0 + 2.0 * du, v)).r));
-                sum += dot(row, wx) * wy[j];
+                vec2 row = mid + vec2(-0.5, float(j) - 0.5);
+                vec3 r = vec3(tap(c, row, z), tap(c, row + vec2(1.0, 0.0), z), tap(c, row + vec2(2.0, 0.0), z));
+                sum += dot(r, wx) * wy[j];
             }
             return sum * 0.25;
         }
@@ -109,9 +152,15 @@ internal static class Shaders
             float tanT = min(sinT / max(ndl, 0.05), 6.0);
             vec3 s0 = mapPoint(0, n, sinT);
             vec2 e2 = abs(s0.xy - 0.5) * 2.0;
-            float far = clamp((max(e2.x, e2.y) - shadowSplit.y) / (shadowSplit.x - shadowSplit.y), 0.0, 1.0);
-            float lit = far < 1.0 ? mapShadow(0, s0, tanT) : 1.0;
-            if (far > 0.0) lit = mix(lit, mapShadow(1, mapPoint(1, n, sinT), tanT), far);
+            float edge = max(e2.x, e2.y);
+            float far = clamp((edge - shadowSplit.y) / (shadowSplit.x - shadowSplit.y), 0.0, 1.0);
+            float lit;
+            if (shadowCascades < 1.5) lit = edge < 1.0 ? mapShadow(0, s0, tanT) : 1.0;
+            else
+            {
+                lit = far < 1.0 ? mapShadow(0, s0, tanT) : 1.0;
+                if (far > 0.0) lit = mix(lit, mapShadow(1, mapPoint(1, n, sinT), tanT), far);
+            }
             float fade = clamp((shadowSplit.z - dist) / max(shadowSplit.z - shadowSplit.w, 1e-3), 0.0, 1.0);
             return mix(1.0, lit, shadowParams.z * fade);
         }
@@ -185,17 +234,25 @@ internal static class Shaders
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>A quad given in clip coordinates, put at the far plane so it fills only what nothing covered.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     public const string SkyFragment = """
@@ -221,6 +278,72 @@ internal static class Shaders
             float s = max(dot(dir, -sunDir), 0.0);
             c += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 12.0) * 0.15);
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing over the finished picture: where the brightness changes sharply, blend along the edge by
+    /// how far the change reaches either way. Also scales the picture up when it was drawn smaller.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        uniform float enabled;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            if (enabled < 0.5) { finalColor = vec4(m, 1.0); return; }
+            float lm = luma(m);
+            float ln = luma(texture(texture0, uv + vec2(0.0, texelSize.y)).rgb);
+            float ls = luma(texture(texture0, uv - vec2(0.0, texelSize.y)).rgb);
+            float le = luma(texture(texture0, uv + vec2(texelSize.x, 0.0)).rgb);
+            float lw = luma(texture(texture0, uv - vec2(texelSize.x, 0.0)).rgb);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float contrast = hi - lo;
+            if (contrast < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            // The edge runs across the larger of the two gradients.
+            bool horizontal = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec2 step1 = horizontal ? vec2(0.0, texelSize.y) : vec2(texelSize.x, 0.0);
+            float l1 = horizontal ? ln : le;
+            float l2 = horizontal ? ls : lw;
+            bool positive = abs(l1 - lm) >= abs(l2 - lm);
+            vec2 across = positive ? step1 : -step1;
+            float edgeLuma = 0.5 * (lm + (positive ? l1 : l2));
+            float gradient = 0.25 * abs((positive ? l1 : l2) - lm);
+            // Walk along the edge both ways until the pair of pixels no longer straddles it.
+            vec2 along = horizontal ? vec2(texelSize.x, 0.0) : vec2(0.0, texelSize.y);
+            vec2 start = uv + across * 0.5;
+            vec2 p1 = start - along, p2 = start + along;
+            float e1 = luma(texture(texture0, p1).rgb) - edgeLuma;
+            float e2 = luma(texture(texture0, p2).rgb) - edgeLuma;
+            bool done1 = abs(e1) >= gradient, done2 = abs(e2) >= gradient;
+            for (int i = 0; i < 6 && !(done1 && done2); i++)
+            {
+                float stride = i < 2 ? 1.0 : 2.0;
+                if (!done1) { p1 -= along * stride; e1 = luma(texture(texture0, p1).rgb) - edgeLuma; done1 = abs(e1) >= gradient; }
+                if (!done2) { p2 += along * stride; e2 = luma(texture(texture0, p2).rgb) - edgeLuma; done2 = abs(e2) >= gradient; }
+            }
+            float d1 = horizontal ? uv.x - p1.x : uv.y - p1.y;
+            float d2 = horizontal ? p2.x - uv.x : p2.y - uv.y;
+            bool nearer1 = d1 < d2;
+            float dist = min(d1, d2);
+            float span = d1 + d2;
+            // Only the end toward which the centre's brightness changes sides counts.
+            bool centreBelow = lm - edgeLuma < 0.0;
+            bool good = ((nearer1 ? e1 : e2) < 0.0) != centreBelow;
+            float offset = good ? 0.5 - dist / span : 0.0;
+            // A second, pixel-wise blend for lines thinner than a pixel.
+            float avg = (ln + ls + le + lw) * 0.25;
+            float sub = clamp(abs(avg - lm) / contrast, 0.0, 1.0);
+            sub = smoothstep(0.0, 1.0, sub);
+            offset = max(offset, sub * sub * 0.75);
+            finalColor = vec4(texture(texture0, uv + across * offset).rgb, 1.0);
         }
         """;
 }

@@ -3,6 +3,7 @@ using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
+using Crumple.Game.UI;
 
 namespace Crumple.Content.Player;
 
@@ -22,11 +23,15 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player") and the touch layer.</summary>
+    /// <summary>
+    /// The game controller (it binds the player to a car tagged "Player"), the touch layer, and on the first start
+    /// the measurement that picks the graphics quality.
+    /// </summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
+        controllerObject.AddComponent<QualityProbe>();
         var canvas = new SceneObject("Game UI", controllerObject.Transform);
         canvas.AddComponent<Canvas>();
         var labelObject = new SceneObject("Time scale", canvas.Transform);

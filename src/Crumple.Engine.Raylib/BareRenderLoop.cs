@@ -30,7 +30,7 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     private readonly Matrix4x4[] models;
     private readonly Matrix4x4[][] casters;
     private readonly Vector3 dir;
-    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP0, uLightVP1, uTexel, uSplit, uFog, uFogColor, uCount, uCascades;
+    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP0, uLightVP1, uTexel, uSplit, uFog, uFogColor, uCount, uCascades, uExposure;
 
     public BareRenderLoop(EngineMesh source, Matrix4x4[] placements, EngineCamera cam, Light sun)
     {
@@ -89,6 +89,7 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         uFogColor = RL.GetShaderLocation(lit, "fogColor");
         uCount = RL.GetShaderLocation(lit, "lightCount");
         uCascades = RL.GetShaderLocation(lit, "shadowCascades");
+        uExposure = RL.GetShaderLocation(lit, "exposure");
         models = placements.Select(p => Conversions.ToRaylib(p)).ToArray();
 
     }
@@ -141,6 +142,8 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             RL.SetShaderValue(lit, uAmbient, &ambient, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uShadow, &sp, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(lit, uCascades, &two, ShaderUniformDataType.Float);
+            float one = 1f;
+            RL.SetShaderValue(lit, uExposure, &one, ShaderUniformDataType.Float);
             RL.SetShaderValueMatrix(lit, uLightVP0, Conversions.ToRaylib(cascades[0].ViewProjection));
             RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
             RL.SetShaderValue(lit, uTexel, &texel, ShaderUniformDataType.Vec4);

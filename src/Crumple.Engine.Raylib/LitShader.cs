@@ -13,7 +13,8 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     public Material Material;
 
-    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadowParams, uShadowCascades;
+    private readonly int uEmission, uSurface, uSurface2, uBackColor, uViewPos, uAmbient, uGroundAmbient, uShadowParams, uShadowCascades;
+    private readonly AtmosphereUniforms atmosphere;
     private readonly int uLightVP0, uLightVP1, uShadowTexel, uShadowSplit;
     private readonly int uLightCount, uLightPos, uLightColor, uLightDir, uLightParams, uFogParams, uFogColor;
 
@@ -33,12 +34,16 @@ internal sealed unsafe class LitShader : IDisposable
         }
         locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(Shader, "texture2");
         locs[(int)ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(Shader, "shadowMap");
+        atmosphere = new AtmosphereUniforms(Shader);
+        // The cloud texture rides on the emission map's slot.
+        locs[(int)ShaderLocationIndex.MapEmission] = atmosphere.CloudMap;
         uEmission = Loc("emission");
         uSurface = Loc("surface");
+        uSurface2 = Loc("surface2");
+        uBackColor = Loc("backColor");
         uViewPos = Loc("viewPos");
-        uSunDir = Loc("sunDir");
-        uSunColor = Loc("sunColor");
         uAmbient = Loc("ambient");
+        uGroundAmbient = Loc("groundAmbient");
         uShadowParams = Loc("shadowParams");
         uShadowCascades = Loc("shadowCascades");
         uLightVP0 = Loc("lightVP0");
@@ -59,16 +64,16 @@ internal sealed unsafe class LitShader : IDisposable
     private int Loc(string name) => RL.GetShaderLocation(Shader, name);
 
     /// <summary>Values shared by every draw of one camera.</summary>
-    public void SetFrame(in FrameUniforms f, int lightCount, float[] lightPos, float[] lightColor, float[] lightDir, float[] lightParams)
+    public void SetFrame(in FrameUniforms f, Texture2D clouds, int lightCount, float[] lightPos, float[] lightColor, float[] lightDir, float[] lightParams)
     {
         var v = f.ViewPos;
         RL.SetShaderValue(Shader, uViewPos, &v, ShaderUniformDataType.Vec3);
-        v = f.SunDir;
-        RL.SetShaderValue(Shader, uSunDir, &v, ShaderUniformDataType.Vec3);
-        v = f.SunColor;
-        RL.SetShaderValue(Shader, uSunColor, &v, ShaderUniformDataType.Vec3);
+        atmosphere.Set(f.SunDir, f.SunColor);
+        Material.Maps[(int)MaterialMapIndex.Emission].Texture = clouds;
         v = f.Ambient;
         RL.SetShaderValue(Shader, uAmbient, &v, ShaderUniformDataType.Vec3);
+        v = f.GroundAmbient;
+        RL.SetShaderValue(Shader, uGroundAmbient, &v, ShaderUniformDataType.Vec3);
         var w = f.ShadowParams;
         RL.SetShaderValue(Shader, uShadowParams, &w, ShaderUniformDataType.Vec4);
         float cascades = f.ShadowCascades;
@@ -92,7 +97,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Surface values of one draw: colour and textures go through the material's maps, the rest as uniforms.</summary>
-    public void SetSurface(Texture2D albedo, Color color, Texture2D normalMap, Texture2D shadowMap, Vector4 emission, Vector4 surface)
+    public void SetSurface(Texture2D albedo, Color color, Texture2D normalMap, Texture2D shadowMap, Vector4 emission, Vector4 surface, Vector4 surface2, Vector4 backColor)
     {
         var maps = Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
@@ -101,6 +106,8 @@ internal sealed unsafe class LitShader : IDisposable
         maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
         RL.SetShaderValue(Shader, uEmission, &emission, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, uSurface, &surface, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, uSurface2, &surface2, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, uBackColor, &backColor, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose() => RL.UnloadShader(Shader);

@@ -39,9 +39,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitShader lit;
     private readonly LitShader litInstanced;
     private Shader sky;
+    private AtmosphereUniforms skyAtmosphere;
     private Texture2D white;
     private Texture2D spot;
-    private int sResolution, sRight, sUp, sForward, sTanHalf, sSky, sHorizon, sGround, sSunDir, sSunColor;
+    private Texture2D clouds;
+    private int sResolution, sRight, sUp, sForward, sTanHalf;
 
     public SceneRenderer()
     {
@@ -55,14 +57,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         sUp = RL.GetShaderLocation(sky, "camUp");
         sForward = RL.GetShaderLocation(sky, "camForward");
         sTanHalf = RL.GetShaderLocation(sky, "tanHalf");
-        sSky = RL.GetShaderLocation(sky, "skyColor");
-        sHorizon = RL.GetShaderLocation(sky, "horizonColor");
-        sGround = RL.GetShaderLocation(sky, "groundColor");
-        sSunDir = RL.GetShaderLocation(sky, "sunDir");
-        sSunColor = RL.GetShaderLocation(sky, "sunColor");
+        skyAtmosphere = new AtmosphereUniforms(sky);
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         spot = MakeSpot();
+        clouds = CloudNoise.Make();
         InitShadows();
         InitPost();
     }
@@ -250,13 +249,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var tex = block is { HasMainTexture: true } ? block.MainTexture : mat.MainTexture;
         bool normalMap = quality.NormalMaps && mat.NormalMap is not null && !mat.NormalMap.IsDestroyed;
         var surface = new Vector4(mat.Unlit ? 1 : 0, normalMap ? 1 : 0, Math.Clamp(mat.Smoothness, 0f, 1f), receiveShadows ? 1 : 0);
+        var surface2 = new Vector4(Math.Clamp(mat.Metallic, 0f, 1f), Math.Clamp(mat.ClearCoat, 0f, 1f), mat.VertexAlphaIsWear ? 1 : 0, 0);
         shader.SetSurface(
             tex is not null && !tex.IsDestroyed ? textures.Get(tex) : white,
             Conversions.ToColor(color),
             normalMap ? textures.Get(mat.NormalMap!) : default,
             shadowReady ? ShadowDepth : default,
             new Vector4(emission.X, emission.Y, emission.Z, 1f),
-            surface);
+            surface,
+            surface2,
+            mat.BackColor);
     }
 
     private void SetFrameUniforms(EngineCamera cam, Rendering.Light? sun, bool shadows, QualityLevel quality)
@@ -265,15 +267,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             ViewPos = cam.Transform.Position,
             SunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)),
-            SunColor = sun is not null ? new Vector3(sun.Color.X, sun.Color.Y, sun.Color.Z) * sun.Intensity : Vector3.Zero,
-            Ambient = Xyz(RenderSettings.AmbientColor),
+            SunColor = sun is not null ? Linear(sun.Color) * (sun.Intensity * SunScale) : Vector3.Zero,
+            Ambient = Linear(RenderSettings.AmbientColor) * AmbientScale,
+            GroundAmbient = Linear(RenderSettings.GroundAmbientColor) * AmbientScale,
             FogParams = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1 : 0, 0),
             FogColor = Xyz(RenderSettings.FogColor),
         };
         SetShadowUniforms(ref f, sun, shadows && shadowReady, quality);
         int n = GatherLamps(f.ViewPos);
-        lit.SetFrame(f, n, lightPos, lightColor, lightDir, lightParams);
-        litInstanced.SetFrame(f, n, lightPos, lightColor, lightDir, lightParams);
+        lit.SetFrame(f, clouds, n, lightPos, lightColor, lightDir, lightParams);
+        litInstanced.SetFrame(f, clouds, n, lightPos, lightColor, lightDir, lightParams);
     }
 
     /// <summary>The point and spot lights nearest the camera (that can reach its surroundings), up to the shader's limit.</summary>
@@ -306,7 +309,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var l = nearLights[i];
             var p = l.Transform.Position;
             var d = l.Direction;
-            var c = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
+            var c = Linear(l.Color) * l.Intensity;
             lightPos[i * 3] = p.X; lightPos[i * 3 + 1] = p.Y; lightPos[i * 3 + 2] = p.Z;
             lightColor[i * 3] = c.X; lightColor[i * 3 + 1] = c.Y; lightColor[i * 3 + 2] = c.Z;
             lightDir[i * 3] = d.X; lightDir[i * 3 + 1] = d.Y; lightDir[i * 3 + 2] = d.Z;
@@ -339,20 +342,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var res = new Vector2(width, height);
         var sunL = Rendering.Light.Sun;
         var sunDir = sunL is not null ? Vector3.Normalize(sunL.Direction) : new Vector3(0, -1, 0);
-        var sunColor = sunL is not null ? new Vector3(sunL.Color.X, sunL.Color.Y, sunL.Color.Z) * MathF.Min(sunL.Intensity, 1.5f) : Vector3.Zero;
-        var skyC = Xyz(RenderSettings.SkyColor);
-        var hor = Xyz(RenderSettings.HorizonColor);
-        var gnd = Xyz(RenderSettings.GroundColor);
+        var sunColor = sunL is not null ? Linear(sunL.Color) * (sunL.Intensity * SunScale) : Vector3.Zero;
         RL.SetShaderValue(sky, sResolution, &res, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(sky, sRight, &right, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sUp, &up, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sForward, &fwd, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(sky, sSky, &skyC, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sHorizon, &hor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sGround, &gnd, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sSunDir, &sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sSunColor, &sunColor, ShaderUniformDataType.Vec3);
+        skyAtmosphere.Set(sunDir, sunColor);
+        RL.SetShaderValueTexture(sky, skyAtmosphere.CloudMap, clouds);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -368,6 +365,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// Light in the shaders for an authored intensity of 1: a sun of 1 lights a white surface facing it a little past
+    /// white (the filmic curve rolls it off), the ambient colours lift the shade to a readable level.
+    /// </summary>
+    private const float SunScale = 2.2f, AmbientScale = 2.2f;
 
     private int triangles, drawCalls, shadowTriangles, shadowDrawCalls;
 
@@ -401,6 +404,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
+    /// <summary>An authored (screen) colour as light: the shaders add light up in linear terms.</summary>
+    private static Vector3 Linear(Vector4 c) => new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));
+
     private static byte To255(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private static Texture2D MakeSpot()
@@ -425,6 +431,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         RL.UnloadTexture(spot);
+        RL.UnloadTexture(clouds);
         DisposeShadows();
         DisposePost();
         lit.Dispose();

@@ -71,10 +71,11 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec4 surface;      // x unlit, y normal map, z smoothness, w receives shadows
+        uniform vec4 surface2;     // x metallic, y clear coat, z uses vertex alpha as scuffing
+        uniform vec4 backColor;    // colour of faces seen from behind (a body shell's inside); alpha 0: the front colour
         uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        uniform vec3 ambient;      // light from the sky half
+        uniform vec3 groundAmbient; // light bounced up from the ground
         uniform vec4 shadowParams; // x on, y texels across one cascade, z strength, w filter (0 hard, 1 bilinear, 2 smooth)
         uniform float shadowCascades; // maps side by side in the texture (1 or 2)
         uniform mat4 lightVP0;     // near cascade, the left of the texture
@@ -89,6 +90,7 @@ internal static class Shaders
         uniform vec4 fogParams;    // x start, y end, z on
         uniform vec3 fogColor;
         out vec4 finalColor;
+        """ + Atmosphere + """
 
         // Where a point falls in cascade c's map: out along the normal, more on slopes the light grazes, so the
         // filter's outer taps stay in front of the surface itself (no acne) while the offset stays a few
@@ -181,29 +183,65 @@ internal static class Shaders
             return normalize(mat3(t * invmax, b * invmax, n) * m);
         }
 
+        // Schlick's approximation of how much a surface reflects at a grazing angle.
+        vec3 fresnel(vec3 f0, float cosT) { return f0 + (1.0 - f0) * pow(1.0 - clamp(cosT, 0.0, 1.0), 5.0); }
+
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color;
+            // Colours are authored as seen on screen; lighting adds them up as light, in linear terms.
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tint = colDiffuse;
+            vec4 vc = fragColor;
+            float scuff = 0.0;
+            if (surface2.z > 0.5) { scuff = 1.0 - vc.a; vc.a = 1.0; }
             float dist = length(viewPos - fragPos);
+            vec3 color;
+            float alpha = tex.a * tint.a * vc.a;
             if (surface.x > 0.5)
             {
-                color = base.rgb + emission.rgb;
+                color = toLinear(tex.rgb * tint.rgb * vc.rgb) + emission.rgb;
             }
             else
             {
                 // The view is mirrored for GL, so the faces we draw are GL's back faces.
-                vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+                bool inside = gl_FrontFacing;
+                vec3 n = normalize(inside ? -fragNormal : fragNormal);
                 vec3 gn = n;
                 if (surface.y > 0.5) n = perturb(n);
+                vec3 albedo = toLinear(tex.rgb * tint.rgb * vc.rgb);
+                float smoothness = surface.z;
+                float metal = surface2.x;
+                float coat = surface2.y;
+                if (inside && backColor.a > 0.0)
+                {
+                    // The inside of a shell: trim, not paint.
+                    albedo = toLinear(backColor.rgb);
+                    smoothness = 0.15;
+                    metal = 0.0;
+                    coat = 0.0;
+                }
+                if (scuff > 0.0)
+                {
+                    // Paint worn through to scratched bare metal.
+                    float lines = 0.55 + 0.45 * fract(sin(dot(floor(fragTexCoord * vec2(900.0, 60.0)), vec2(12.9898, 78.233))) * 43758.5453);
+                    albedo = mix(albedo, vec3(0.32, 0.31, 0.3) * lines, scuff);
+                    smoothness = mix(smoothness, 0.35, scuff);
+                    coat *= 1.0 - scuff;
+                }
                 vec3 v = (viewPos - fragPos) / max(dist, 1e-4);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
+                float nv = max(dot(n, v), 1e-3);
                 float sh = (shadowParams.x > 0.5 && surface.w > 0.5 && ndl > 0.0) ? sunShadow(gn, max(dot(gn, l), 0.0), dist) : 1.0;
-                float gloss = mix(8.0, 160.0, surface.z);
-                vec3 diffuse = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl * sh;
-                // No highlight on the side turned away from a light (the inside of glass, a shell seen from within).
-                vec3 specular = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), gloss) * surface.z * sh * step(1e-4, ndl);
+                float gloss = exp2(1.0 + 11.0 * smoothness);
+                vec3 f0 = mix(vec3(0.04), albedo, metal);
+                vec3 diffuseColor = albedo * (1.0 - metal);
+                vec3 h = normalize(l + v);
+                // Normalised highlight, reflected more at grazing angles; none on the side turned from the light.
+                float lobe = (gloss + 8.0) / 25.13 * pow(max(dot(n, h), 0.0), gloss) * step(1e-4, ndl);
+                vec3 light = sunColor * ndl * sh;
+                vec3 diffuse = diffuseColor * (mix(groundAmbient, ambient, n.y * 0.5 + 0.5) + light);
+                vec3 specular = sunColor * lobe * fresnel(f0, dot(v, h)) * ndl * sh;
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 d = lightPos[i] - fragPos;
@@ -213,17 +251,30 @@ internal static class Shaders
                     att *= att;
                     if (lightParams[i].w > 0.5) att *= smoothstep(lightParams[i].y, lightParams[i].z, dot(-ll, lightDir[i]));
                     float nl = max(dot(n, ll), 0.0);
-                    diffuse += lightColor[i] * nl * att;
-                    specular += lightColor[i] * pow(max(dot(n, normalize(ll + v)), 0.0), gloss) * surface.z * att * step(1e-4, nl);
+                    vec3 hl = normalize(ll + v);
+                    diffuse += diffuseColor * lightColor[i] * nl * att;
+                    specular += lightColor[i] * ((gloss + 8.0) / 25.13 * pow(max(dot(n, hl), 0.0), gloss)) * fresnel(f0, dot(v, hl)) * nl * att * step(1e-4, nl);
                 }
-                color = base.rgb * diffuse + specular + emission.rgb;
+                // The sky and the ground mirrored in the surface, blurred toward the ambient light as it roughens.
+                vec3 r = reflect(-v, n);
+                vec3 env = mix(mix(groundAmbient, ambient, r.y * 0.5 + 0.5) * 0.8, skyRadiance(r, false, sh), smoothness * smoothness);
+                vec3 reflection = env * fresnel(f0, nv) * smoothness;
+                color = diffuse + specular + reflection;
+                if (coat > 0.0)
+                {
+                    // Clear coat: a thin glossy layer over the paint with a sharp sun glint and the sky in it.
+                    float fc = coat * (0.04 + 0.96 * pow(1.0 - nv, 5.0));
+                    vec3 glint = sunColor * (1032.0 / 25.13) * pow(max(dot(n, h), 0.0), 1024.0) * ndl * sh;
+                    color = color * (1.0 - fc) + (skyRadiance(r, false, sh) + glint) * fc;
+                }
+                color += emission.rgb;
             }
             if (fogParams.z > 0.5)
             {
                 float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-                color = mix(color, fogColor, f);
+                color = mix(color, toLinear(fogColor), f);
             }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(toScreen(color), alpha);
         }
         """;
 
@@ -262,22 +313,79 @@ internal static class Shaders
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;      // x horizontal, y vertical
+        out vec4 finalColor;
+        """ + Atmosphere + """
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            finalColor = vec4(toScreen(skyRadiance(dir, true, 1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky shared by the sky pass and the reflections of lit surfaces: a gradient from the horizon up, a sun
+    /// disc with a glow, drifting clouds from a noise texture, a line of distant hills, haze below the horizon;
+    /// and the way light becomes a picture: a filmic curve, then the screen's gamma.
+    /// </summary>
+    public const string Atmosphere = """
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        out vec4 finalColor;
-        void main()
+        uniform sampler2D cloudMap;
+        uniform vec4 cloudParams;  // x cover 0…1, y drift x, z drift z, w time
+        uniform vec4 hillParams;   // x height (sine of the angle), y seed, z on
+        uniform vec3 hillColor;
+        uniform float exposure;
+
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+
+        // Filmic curve (a fit of the ACES one): highlights roll off instead of clipping, shadows keep their depth.
+        vec3 toScreen(vec3 c)
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            c *= exposure;
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return pow(c, vec3(1.0 / 2.2));
+        }
+
+        float hills(float az)
+        {
+            float s = hillParams.y;
+            return hillParams.x * (0.55 + 0.25 * sin(az * 3.0 + s) + 0.15 * sin(az * 7.0 + s * 2.3) + 0.08 * sin(az * 17.0 + s * 0.7));
+        }
+
+        // Light arriving from direction dir (linear). With the disc the sun itself shows; shadowed surfaces see no glow of it.
+        vec3 skyRadiance(vec3 dir, bool disc, float lit)
+        {
+            vec3 sky = toLinear(skyColor), horizon = toLinear(horizonColor), ground = toLinear(groundColor);
             vec3 c;
-            if (dir.y >= 0.0) c = mix(horizonColor, skyColor, pow(dir.y, 0.6));
-            else c = mix(horizonColor, groundColor, clamp(-dir.y * 6.0, 0.0, 1.0));
+            float y = dir.y;
+            if (y >= 0.0) c = mix(horizon, sky, pow(min(y * 1.4, 1.0), 0.55));
+            else c = mix(horizon, ground, clamp(-y * 5.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 12.0) * 0.15);
-            finalColor = vec4(c, 1.0);
+            c += sunColor * (pow(s, 8.0) * 0.12 + pow(s, 64.0) * 0.25) * lit;
+            if (y > 0.0 && cloudParams.x > 0.0)
+            {
+                // Clouds on a plane high up, thinning toward the horizon.
+                vec2 p = dir.xz / (y + 0.08) * 0.35 + cloudParams.yz * cloudParams.w;
+                float n = texture(cloudMap, p * 0.05).r * 0.65 + texture(cloudMap, p * 0.13 + 0.37).r * 0.35;
+                float cover = smoothstep(1.0 - cloudParams.x, 1.0 - cloudParams.x + 0.35, n) * smoothstep(0.0, 0.18, y);
+                vec3 cloud = mix(horizon * 1.1, vec3(1.0), 0.6) * (0.75 + 0.45 * pow(s, 4.0)) + sunColor * 0.1;
+                c = mix(c, cloud, cover * 0.9);
+            }
+            if (hillParams.z > 0.5 && y < hillParams.x * 1.2 && y > -0.05)
+            {
+                float az = atan(dir.z, dir.x);
+                float top = hills(az);
+                float far = hills(az * 1.7 + 2.0) * 0.7;
+                // Two ridges, the farther paler in the haze.
+                if (y < far) c = mix(toLinear(hillColor), horizon, 0.55);
+                if (y < top * 0.75) c = mix(toLinear(hillColor), horizon, 0.3);
+            }
+            if (disc && s > 0.9995) c += sunColor * 18.0 * smoothstep(0.9995, 0.99975, s);
+            return c;
         }
         """;
 

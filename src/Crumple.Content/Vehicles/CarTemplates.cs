@@ -56,6 +56,7 @@ public static class CarTemplates
         var blueprint = new CarBlueprint
         {
             Name = CoupeName,
+            Body = BodyStyle.Coupe,
             Mass = 1380f,
             Drag = 0.022f,
             Length = 4.35f,
@@ -133,14 +134,11 @@ public static class CarTemplates
         body.Drag = blueprint.Drag;
         body.AngularDrag = blueprint.AngularDrag;
 
-        var paint = new Material(blueprint.Name + " paint", blueprint.Color) { Smoothness = 0.6f };
-        var glass = new Material(blueprint.Name + " glass", new Vector4(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
+        var paint = CarBody.Paint(blueprint.Name + " paint", blueprint.Color);
         var tyre = new Material("Tyre", new Vector4(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.1f };
         var trim = new Material("Trim", new Vector4(0.12f, 0.12f, 0.13f, 1f));
 
-        var bodyView = new SceneObject("Body", root.Transform);
-        bodyView.AddComponent<MeshFilter>().Mesh = CarMeshes.HatchbackBody(blueprint.Name + " body", blueprint.Length, blueprint.Width, blueprint.Height);
-        bodyView.AddComponent<MeshRenderer>().Material = paint;
+        var look = CarBody.Fit(root, blueprint, paint);
 
         // Lower shell and cabin as two boxes.
         float shellHeight = blueprint.Height * 0.5f;
@@ -171,12 +169,6 @@ public static class CarTemplates
         steerWheel.AddComponent<MeshFilter>().Mesh = CarMeshes.SteeringWheel("Steering wheel");
         steerWheel.AddComponent<MeshRenderer>().Material = trim;
 
-        var glassObject = new SceneObject("Glass", root.Transform);
-        glassObject.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Glass", new Vector3(blueprint.Width * 0.8f, blueprint.Height * 0.28f, 0.02f), 2);
-        glassObject.Transform.LocalPosition = new Vector3(0f, blueprint.Height * 0.82f, blueprint.Length * 0.12f);
-        glassObject.Transform.LocalRotation = Rotations.AngleAxis(-55f, Vector3.UnitX);
-        glassObject.AddComponent<MeshRenderer>().Material = glass;
-
         var car = root.AddComponent<CarController>();
         car.VehicleName = blueprint.Name;
         car.COM = com.Transform;
@@ -187,7 +179,7 @@ public static class CarTemplates
         car.Gearbox = blueprint.Gearbox;
         car.Steer = blueprint.Steer;
         car.EngineDamageableObject = engine;
-        car.BaseViews = [bodyView.GetComponent<MeshRenderer>()!];
+        car.BaseViews = look.Levels;
 
         var wheelMesh = CarMeshes.Wheel(blueprint.Name + " wheel", blueprint.WheelRadius, blueprint.WheelWidth);
         var wheelsRoot = new SceneObject("Wheels", root.Transform);
@@ -229,13 +221,19 @@ public static class CarTemplates
         collider.ForceAppPointDistance = blueprint.ForceAppPointDistance;
         collider.ForwardFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.ForwardExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.ForwardAsymptoteSlip, AsymptoteValue = blueprint.ForwardAsymptoteValue, Stiffness = 1f,
+            ExtremumSlip = blueprint.ForwardExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.ForwardAsymptoteSlip,
+            AsymptoteValue = blueprint.ForwardAsymptoteValue,
+            Stiffness = 1f,
         };
         collider.SidewaysFriction = new WheelFrictionCurve
         {
-            ExtremumSlip = blueprint.SidewaysExtremumSlip, ExtremumValue = 1f,
-            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip, AsymptoteValue = 0.75f, Stiffness = 1f,
+            ExtremumSlip = blueprint.SidewaysExtremumSlip,
+            ExtremumValue = 1f,
+            AsymptoteSlip = blueprint.SidewaysAsymptoteSlip,
+            AsymptoteValue = 0.75f,
+            Stiffness = 1f,
         };
 
         // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.

@@ -197,7 +197,7 @@ public static class SceneFrames
         public bool IsHeadless => inner.IsHeadless;
         public bool CloseRequested => inner.CloseRequested;
         public double Now => inner.Now;
-        public void PollInput(Crumple.Engine.Input.InputState state) => inner.PollInput(state);
+        public void PollInput(Crumple.Engine.Devices.InputState state) => inner.PollInput(state);
         public void Render()
         {
             sw.Restart();

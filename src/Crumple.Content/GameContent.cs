@@ -1,6 +1,6 @@
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
-using Crumple.Game.Core;
 
 namespace Crumple.Content;
 
@@ -12,12 +12,15 @@ public static class GameContent
     /// <summary>The scripted drive the Arena runs ("drive" or "crash"), or null for none; set from the command line.</summary>
     public static string? Demo { get; set; }
 
+    /// <summary>The one scene the scripted drives run in: they follow its walls and its crash wall.</summary>
+    public const string DemoScene = Scenes.ArenaScene.Name;
+
     public static void Register()
     {
         if (registered) return;
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
-        Crumple.Engine.Input.Input.Map = Player.InputBindings.Create();
+        Input.Map = Player.InputBindings.Create();
         Crumple.Game.UI.GraphicsQuality.ApplyStored();
         ContentScenes.Register();
     }

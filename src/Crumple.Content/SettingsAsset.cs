@@ -1,4 +1,5 @@
 using Crumple.Content.Ground;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 
 namespace Crumple.Content;

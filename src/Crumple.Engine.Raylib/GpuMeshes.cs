@@ -1,8 +1,6 @@
 using System.Numerics;
-using Crumple.Engine.Rendering;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineMesh = Crumple.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

@@ -17,11 +17,17 @@ public sealed class RaylibOptions
     /// </summary>
     public bool Msaa { get; init; }
 
-    /// <summary>Save a PNG after <see cref="ScreenshotFrames"/> frames and ask the loop to end.</summary>
+    /// <summary>
+    /// Save a PNG of the frame the run ends on (<see cref="ScreenshotFrames"/> or <see cref="ScreenshotSeconds"/>,
+    /// whichever comes first; the first frame when neither is set) and ask the loop to end.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Frames to draw before the screenshot (at least 1).</summary>
-    public long ScreenshotFrames { get; init; } = 1;
+    /// <summary>Frames to draw before the screenshot; 0 for no frame limit.</summary>
+    public long ScreenshotFrames { get; init; }
+
+    /// <summary>Real seconds before the screenshot; 0 for no time limit.</summary>
+    public double ScreenshotSeconds { get; init; }
 
     /// <summary>Write the sound mix to this WAV file as well.</summary>
     public string? AudioCapturePath { get; init; }

@@ -26,8 +26,12 @@ public sealed unsafe partial class RaylibPlatform
         mixer.RendersPerFrame = true;
         if (options.AudioCapturePath is { } capture) mixer.StartCapture(capture);
         if (!options.Audio) return;
-        RL.InitAudioDevice();
-        audioDevice = RL.IsAudioDeviceReady();
+        // A machine without sound makes the device layer list every card it tried; the one warning below says it.
+        audioDevice = NativeLog.Quietly(static () =>
+        {
+            RL.InitAudioDevice();
+            return RL.IsAudioDeviceReady();
+        });
         if (!audioDevice)
         {
             Log.Warning("No sound device could be opened; the game runs silent.");

@@ -1,7 +1,5 @@
-using Crumple.Engine.Audio;
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Raylib_cs;
@@ -29,23 +27,30 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     public RaylibPlatform(RaylibOptions options)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
-        // raylib crashes rather than fails when there is no display at all, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        int width = Math.Max(320, options.Width), height = Math.Max(200, options.Height);
+        // raylib crashes rather than fails when it cannot reach the display, so look first.
+        using var display = OperatingSystem.IsLinux() ? X11Display.Open() : null;
+        // A window larger than the screen is an X error, not a bigger window.
+        if (display is not null && (width > display.Width || height > display.Height))
+        {
+            int w = Math.Min(width, display.Width), h = Math.Min(height, display.Height);
+            Log.Warning($"A {width}x{height} window does not fit the {display.Width}x{display.Height} display; it opens at {w}x{h}.");
+            (width, height) = (w, h);
+        }
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (GameTime.VSync) flags |= ConfigFlags.VSyncHint;
         appliedVSync = GameTime.VSync;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         // Escape belongs to the game (menus), not to raylib.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();
         ApplyFrameRate();
         EventSystem.MouseIsTouch = options.Touch;
+        rawButtons = X11RawButtons.TryOpen();
         scene = new SceneRenderer();
         ui = new UIRenderer(uiTextures, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"));
         StartAudio();
@@ -79,9 +84,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         scene.Draw(w, h, ui);
         ui.Draw();
         framesDrawn++;
-        if (options.ScreenshotPath is { } path && framesDrawn == Math.Max(1, options.ScreenshotFrames))
+        if (options.ScreenshotPath is { } path && ScreenshotSaved is null && IsScreenshotFrame())
         {
-            SaveScreenshot(path);
+            ScreenshotSaved = SaveScreenshot(path);
             closeRequested = true;
         }
         if (screenshotRequested)
@@ -95,6 +100,18 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     {
         StreamAudio();
         RL.EndDrawing();
+    }
+
+    /// <summary>Whether the screenshot asked for in the options was written: null until it was taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    // The frame the run ends on: the frame or time limit reached first, else the first frame.
+    private bool IsScreenshotFrame()
+    {
+        long frames = options.ScreenshotFrames;
+        double seconds = options.ScreenshotSeconds;
+        if (frames <= 0 && seconds <= 0) return true;
+        return (frames > 0 && framesDrawn >= frames) || (seconds > 0 && GameTime.RealTime >= seconds);
     }
 
     private void ApplyFrameRate()
@@ -128,6 +145,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         if (disposed) return;
         disposed = true;
         StopAudio();
+        rawButtons?.Dispose();
         ui.Dispose();
         uiTextures.Dispose();
         scene.Dispose();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Crumple.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineMaterial = Crumple.Engine.Rendering.Material;
 using EngineMesh = Crumple.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

@@ -27,7 +27,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (ps.count == 0) continue;
+            if (ps.ParticleCount == 0) continue;
             var tex = ps.Texture is { } t && !t.IsDestroyed ? textures.Get(t) : spot;
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -43,16 +43,16 @@ internal sealed unsafe partial class SceneRenderer
 
     private static void DrawParticles(ParticleSystem ps, uint textureId, Vector3 right, Vector3 up)
     {
-        var parts = ps.particles!;
+        var parts = ps.Particles;
         bool local = ps.SimulationSpace == ParticleSystemSimulationSpace.Local;
         var m = ps.Transform.LocalToWorld;
         var endColor = ps.EndColor;
         float endSize = ps.EndSizeMultiplier;
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(RlQuads);
-        for (int k = 0; k < ps.count; k++)
+        for (int k = 0; k < parts.Length; k++)
         {
-            ref var p = ref parts[k];
+            ref readonly var p = ref parts[k];
             float life = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
             var c = p.Color * Vector4.Lerp(Vector4.One, endColor, life);
             float half = 0.5f * p.Size * (1f + (endSize - 1f) * life);
@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawTrail(TrailRenderer tr, Vector3 eye)
     {
-        int n = tr.count;
+        int n = tr.PositionCount;
         bool live = tr.Emitting && tr.IsActiveAndEnabled;
         int total = n + (live ? 1 : 0);
         if (total < 2) return;
@@ -86,11 +86,10 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.Begin(RlQuads);
         float life = Math.Max(tr.Time, 1e-4f);
         float now = Timing.GameTime.FrameTime;
-        var pts = tr.points;
-        Point(tr, pts, 0, n, live, now, life, out var prevP, out var prevUp, out var prevT);
+        Point(tr, 0, n, now, life, out var prevP, out var prevUp, out var prevT);
         for (int k = 1; k < total; k++)
         {
-            Point(tr, pts, k, n, live, now, life, out var p, out var upv, out var t);
+            Point(tr, k, n, now, life, out var p, out var upv, out var t);
             var dir = p - prevP;
             if (dir.LengthSquared() < 1e-10f)
             {
@@ -120,12 +119,11 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Point k of a trail, oldest first; the last one, while emitting, is the object itself.</summary>
-    private static void Point(TrailRenderer tr, TrailRenderer.TrailPoint[] pts, int k, int n, bool live, float now, float life,
-        out Vector3 p, out Vector3 up, out float age01)
+    private static void Point(TrailRenderer tr, int k, int n, float now, float life, out Vector3 p, out Vector3 up, out float age01)
     {
         if (k < n)
         {
-            ref var q = ref pts[(tr.head + k) % pts.Length];
+            var q = tr.GetPoint(k);
             p = q.Position;
             up = q.Up;
             age01 = Math.Clamp((now - q.Time) / life, 0f, 1f);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Crumple.Engine.Rendering;
 using Raylib_cs;
+using EngineCamera = Crumple.Engine.Rendering.Camera;
 using Material = Raylib_cs.Material;
 using RL = Raylib_cs.Raylib;
-using EngineCamera = Crumple.Engine.Rendering.Camera;
 
 namespace Crumple.Engine.Raylib;
 

@@ -3,10 +3,10 @@ using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
-using RL = Raylib_cs.Raylib;
 using EngineCamera = Crumple.Engine.Rendering.Camera;
 using EngineMaterial = Crumple.Engine.Rendering.Material;
+using Material = Raylib_cs.Material;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 

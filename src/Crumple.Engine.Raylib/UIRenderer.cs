@@ -3,8 +3,8 @@ using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 
@@ -74,7 +74,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawRange(List<Graphic> list, int start, int end)
+    private void DrawRange(IReadOnlyList<Graphic> list, int start, int end)
     {
         for (int i = start; i < end; i++)
         {

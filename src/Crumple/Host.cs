@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Raylib;
 
@@ -7,31 +8,30 @@ namespace Crumple;
 /// <summary>Chooses and sets up the platform the game runs on.</summary>
 internal static class Host
 {
-    /// <summary>The desktop window with sound and devices, set up from the command line; exits with a message when no window can open.</summary>
-    public static IPlatform CreateWindow(LaunchOptions options)
+    /// <summary>The desktop window with sound and devices, set up from the command line; null (and one error line) when no window can open.</summary>
+    public static RaylibPlatform? CreateWindow(LaunchOptions options)
     {
         try
         {
-            return OpenWindow(options);
+            return new RaylibPlatform(new RaylibOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                // On the desktop the phone layout is worked with the mouse as a finger.
+                Touch = options.Touch || options.Mobile,
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrames = options.Frames,
+                ScreenshotSeconds = options.Seconds,
+                AudioCapturePath = options.AudioCapture,
+            });
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"{e.Message} Run with --headless, or under a virtual display (xvfb-run).");
-            Environment.Exit(1);
-            throw;
+            Log.Error($"{e.Message} Run with --headless, or under a virtual display (xvfb-run).");
+            return null;
         }
     }
-
-    private static RaylibPlatform OpenWindow(LaunchOptions options) => new(new RaylibOptions
-    {
-        Width = options.Width,
-        Height = options.Height,
-        Fullscreen = options.Fullscreen,
-        Touch = options.Touch,
-        ScreenshotPath = options.Screenshot,
-        ScreenshotFrames = options.Frames > 0 ? options.Frames : 1,
-        AudioCapturePath = options.AudioCapture,
-    });
 
     /// <summary>Game-wide switches from the command line, before the first scene loads.</summary>
     public static void Configure(LaunchOptions options)
@@ -42,9 +42,21 @@ internal static class Host
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }
 
-    public static void Finish()
+    /// <summary>Closes the capture file; false (and one error line) when a screenshot was asked for and not written.</summary>
+    public static bool Finish(IPlatform platform, LaunchOptions options)
     {
         // The window saved its screenshot while the frame was still on screen; the capture file is closed here.
         EngineSystems.Find<Mixer>()?.StopCapture();
+        if (options.Screenshot is null || platform is not RaylibPlatform window) return true;
+        switch (window.ScreenshotSaved)
+        {
+            case true:
+                return true;
+            case false:
+                return false; // the window said why
+            default:
+                Log.Error($"No screenshot was written to {options.Screenshot}: the window closed before the last frame.");
+                return false;
+        }
     }
 }

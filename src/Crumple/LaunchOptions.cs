@@ -27,13 +27,13 @@ public sealed class LaunchOptions
           --headless            run without a window or sound (needs --frames or --seconds to end)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of real time
-          --screenshot FILE     save a screenshot after the last frame (with --frames) and exit
+          --screenshot FILE     save a PNG of the last frame (of --frames or --seconds; else the first) and exit
           --audio-capture FILE  also write the sound mix to a WAV file
           --fullscreen          start fullscreen (F11 toggles)
-          --size WxH            window size (default 1280x720)
-          --mobile              use the phone layout with on-screen touch controls
+          --size WxH            window size (default 1280x720; at most what the display shows)
+          --mobile              use the phone layout with on-screen touch controls (the mouse acts as a finger)
           --touch               the mouse acts as one finger
-          --demo [drive|crash]  a scripted drive in the Arena; "crash" hits the crash wall at 72 km/h
+          --demo [drive|crash]  a scripted drive in the Arena (the scene it needs); "crash" hits the crash wall at 72 km/h
           --seed N              seed of the game's random numbers
           --help                show this text
         """;
@@ -41,6 +41,7 @@ public sealed class LaunchOptions
     /// <summary>Parses the arguments; unknown or malformed ones raise <see cref="ArgumentException"/> with a readable message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
@@ -53,11 +54,11 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--frames": o.Frames = ParseLong(a, Next()); break;
-                case "--seconds": o.Seconds = ParseDouble(a, Next()); break;
+                case "--frames": o.Frames = ParseLong(a, Next(), 0, long.MaxValue); break;
+                case "--seconds": o.Seconds = ParseSeconds(a, Next()); break;
                 case "--scene": o.Scene = Next(); break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--audio-capture": o.AudioCapture = Next(); break;
+                case "--screenshot": o.Screenshot = ParseFile(a, Next(), ".png"); break;
+                case "--audio-capture": o.AudioCapture = ParseFile(a, Next(), ".wav"); break;
                 case "--touch": o.Touch = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
@@ -66,29 +67,52 @@ public sealed class LaunchOptions
                     o.Demo = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "drive";
                     if (o.Demo is not ("drive" or "crash")) throw new ArgumentException($"--demo wants drive or crash, got '{o.Demo}'.");
                     break;
-                case "--seed": o.Seed = (int)ParseLong(a, Next()); break;
+                case "--seed": o.Seed = (int)ParseLong(a, Next(), int.MinValue, int.MaxValue); break;
                 case "--size":
                     {
                         var v = Next();
                         var parts = v.Split('x', 'X');
                         if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, got '{v}'.");
-                        o.Width = (int)ParseLong(a, parts[0]);
-                        o.Height = (int)ParseLong(a, parts[1]);
-                        if (o.Width < 320 || o.Height < 200) throw new ArgumentException("--size is too small (at least 320x200).");
+                        o.Width = (int)ParseLong("--size width", parts[0], 320, int.MaxValue);
+                        o.Height = (int)ParseLong("--size height", parts[1], 200, int.MaxValue);
                         break;
                     }
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
-        if (o.Frames < 0) throw new ArgumentException("--frames must not be negative.");
-        if (o.Seconds < 0) throw new ArgumentException("--seconds must not be negative.");
+        if (o.Headless && o.Frames == 0 && o.Seconds == 0)
+            throw new ArgumentException("--headless needs --frames N or --seconds S to know when to stop.");
+        // Without a window nothing is drawn, so there would be nothing to save.
+        if (o.Headless && o.Screenshot is not null) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         return o;
     }
 
-    private static long ParseLong(string name, string v)
-        => long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : throw new ArgumentException($"{name} wants a whole number, got '{v}'.");
+    private static long ParseLong(string name, string v, long min, long max)
+    {
+        if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var r))
+            throw new ArgumentException($"{name} wants a whole number, got '{v}'.");
+        if (r < min || r > max)
+            throw new ArgumentException(max == long.MaxValue
+                ? $"{name} must be at least {min}, got {v}."
+                : $"{name} must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got {v}.");
+        return r;
+    }
 
-    private static double ParseDouble(string name, string v)
-        => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : throw new ArgumentException($"{name} wants a number, got '{v}'.");
+    private static double ParseSeconds(string name, string v)
+    {
+        // NaN and infinity parse as numbers but pass every comparison the loop makes, so the run would never end.
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !double.IsFinite(r))
+            throw new ArgumentException($"{name} wants a number of seconds, got '{v}'.");
+        if (r < 0) throw new ArgumentException($"{name} must not be negative, got {v}.");
+        return r;
+    }
+
+    private static string ParseFile(string name, string v, string extension)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{name} needs a file name.");
+        if (!v.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"{name} writes a {extension[1..].ToUpperInvariant()} file; the name must end in {extension}, got '{v}'.");
+        return v;
+    }
 }

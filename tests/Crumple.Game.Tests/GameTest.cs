@@ -1,39 +1,9 @@
 using Crumple.Content;
-using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Hosting;
 
 namespace Crumple.Game.Tests;
 
-/// <summary>Base of game tests: the content registered, a clean engine, a headless loop and a log sink.</summary>
-public abstract class GameTest : IDisposable
+/// <summary>Base of game tests: an engine test with the game's content registered.</summary>
+public abstract class GameTest : EngineTest
 {
-    protected readonly HeadlessPlatform Platform = new(1.0 / 60.0);
-    protected readonly GameLoop Loop;
-    protected readonly MemoryLogSink LogSink = new();
-
-    protected GameTest()
-    {
-        GameContent.Register();
-        EngineState.Reset();
-        Log.AddSink(LogSink);
-        Loop = new GameLoop(Platform);
-    }
-
-    protected void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Loop.RunFrame();
-    }
-
-    /// <summary>Runs fixed steps only (no frames), for physics-heavy tests.</summary>
-    protected static void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) GameLoop.StepFixed();
-    }
-
-    public virtual void Dispose()
-    {
-        EngineState.Reset();
-        Log.RemoveSink(LogSink);
-        GC.SuppressFinalize(this);
-    }
+    protected GameTest() => GameContent.Register();
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Damage;
-using Crumple.Content.Vehicles;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Damage;
@@ -40,10 +40,7 @@ public static class CarDamageContent
             ?? throw new InvalidOperationException($"[{root.Name}] car template has no \"{BodyName}\" object");
         var layout = bodyObject.GetComponent<CarBodyLayout>()
             ?? throw new InvalidOperationException($"[{root.Name}] car body has no layout");
-        var body = bodyObject.GetComponent<MeshFilter>()!.Mesh!;
-        body.RecalculateBounds();
-        var size = body.Bounds.Size;
-        float height = body.Bounds.Max.Y;
+        var outline = layout.HullOutline;
 
         // The dented hull replaces the template's box approximation of the body.
         var wheels = t.Find("Wheels");
@@ -53,7 +50,7 @@ public static class CarDamageContent
         hullObject.Transform.LocalPosition = bodyObject.Transform.LocalPosition;
         var hull = hullObject.AddComponent<MeshCollider>();
         hull.Convex = true;
-        hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", size.Z, size.X, height);
+        hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", outline.Z, outline.X, outline.Y);
 
         var broken = GlassWindows.BrokenMaterial();
         for (int i = 0; i < layout.Windows.Length; i++) GlassWindows.MakeBreakable(layout.Windows[i], layout.WindowPanels[i], broken);

@@ -37,6 +37,7 @@ public static class CockpitDashboard
     }
 
     // A dial face with a needle pivot; the pivot turns about its local z axis, the needle points along its local −y.
+    // The pivot's z points at the driver, so a growing angle sweeps the needle clockwise as the driver sees it.
     private static Transform Dial(Transform parent, string name, Vector3 position, Material face, Material needle)
     {
         var dial = new SceneObject(name, parent);
@@ -46,8 +47,11 @@ public static class CockpitDashboard
         disc.Transform.LocalRotation = Rotations.AngleAxis(90f, Vector3.UnitY);
         disc.AddComponent<MeshRenderer>().Material = face;
 
-        var pivot = new SceneObject(name + " needle", dial.Transform);
-        pivot.Transform.LocalPosition = new Vector3(0f, 0f, -0.004f);
+        // The dashboard sets the pivot's whole rotation, so the half turn toward the driver sits on a mount above it.
+        var mount = new SceneObject(name + " needle mount", dial.Transform);
+        mount.Transform.LocalPosition = new Vector3(0f, 0f, -0.004f);
+        mount.Transform.LocalRotation = Rotations.AngleAxis(180f, Vector3.UnitY);
+        var pivot = new SceneObject(name + " needle", mount.Transform);
         var bar = new SceneObject(name + " needle bar", pivot.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, -0.025f, 0f);
         bar.AddComponent<MeshFilter>().Mesh = CarMeshes.Box(name + " needle", new Vector3(0.006f, 0.055f, 0.003f));

@@ -40,32 +40,32 @@ public static class DeformableBodyMesh
             var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(normal, u);
             for (int j = 0; j <= n; j++)
-            for (int i = 0; i <= n; i++)
-            {
-                // Equal-angle spacing keeps the cells of the projected cube close to the same size.
-                float a = MathF.Tan((2f * i / n - 1f) * MathF.PI / 4f);
-                float b = MathF.Tan((2f * j / n - 1f) * MathF.PI / 4f);
-                var cube = normal + u * a + v * b;
-                var p = Shape(cube, length, width, height, beltShare);
-                // Seam vertices of neighbouring faces coincide; share them so the shell stays closed and smooth.
-                var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
-                if (!index.TryGetValue(key, out int id))
+                for (int i = 0; i <= n; i++)
                 {
-                    id = verts.Count;
-                    verts.Add(p);
-                    index.Add(key, id);
+                    // Equal-angle spacing keeps the cells of the projected cube close to the same size.
+                    float a = MathF.Tan((2f * i / n - 1f) * MathF.PI / 4f);
+                    float b = MathF.Tan((2f * j / n - 1f) * MathF.PI / 4f);
+                    var cube = normal + u * a + v * b;
+                    var p = Shape(cube, length, width, height, beltShare);
+                    // Seam vertices of neighbouring faces coincide; share them so the shell stays closed and smooth.
+                    var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+                    if (!index.TryGetValue(key, out int id))
+                    {
+                        id = verts.Count;
+                        verts.Add(p);
+                        index.Add(key, id);
+                    }
+                    grid[j * (n + 1) + i] = id;
                 }
-                grid[j * (n + 1) + i] = id;
-            }
             for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                int a0 = grid[j * (n + 1) + i], a1 = grid[j * (n + 1) + i + 1];
-                int b0 = grid[(j + 1) * (n + 1) + i], b1 = grid[(j + 1) * (n + 1) + i + 1];
-                // (u × v) is the face's outward normal; the shell mapping keeps that orientation.
-                AddTriangle(tris, a0, a1, b0);
-                AddTriangle(tris, a1, b1, b0);
-            }
+                for (int i = 0; i < n; i++)
+                {
+                    int a0 = grid[j * (n + 1) + i], a1 = grid[j * (n + 1) + i + 1];
+                    int b0 = grid[(j + 1) * (n + 1) + i], b1 = grid[(j + 1) * (n + 1) + i + 1];
+                    // (u × v) is the face's outward normal; the shell mapping keeps that orientation.
+                    AddTriangle(tris, a0, a1, b0);
+                    AddTriangle(tris, a1, b1, b0);
+                }
         }
         var mesh = new Mesh(name) { Vertices = verts.ToArray(), Triangles = tris.ToArray() };
         mesh.RecalculateNormals();

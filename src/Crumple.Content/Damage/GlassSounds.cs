@@ -1,4 +1,5 @@
 using Crumple.Engine.Audio;
+using Crumple.Engine.Mathematics;
 
 namespace Crumple.Content.Damage;
 
@@ -17,7 +18,7 @@ public static class GlassSounds
     {
         const int rate = AudioSynth.DefaultRate;
         const float seconds = 0.9f;
-        var rng = new Random(7);
+        var rng = new RandomStream(7);
         int frames = (int)(seconds * rate);
         var samples = new float[frames];
 
@@ -26,7 +27,7 @@ public static class GlassSounds
         for (int i = 0; i < frames; i++)
         {
             float t = (float)i / rate;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
+            float noise = rng.Range(-1f, 1f);
             float bright = noise - last;
             last = noise;
             samples[i] += 0.55f * bright * MathF.Exp(-t / 0.05f) + 0.2f * noise * MathF.Exp(-t / 0.15f);
@@ -35,10 +36,10 @@ public static class GlassSounds
         // The shower: 40 pings of 2.5–8 kHz scattered over the first 0.6 s, each a few tens of milliseconds long.
         for (int p = 0; p < 40; p++)
         {
-            float start = 0.6f * MathF.Pow((float)rng.NextDouble(), 1.6f);
-            float freq = 2500f + 5500f * (float)rng.NextDouble();
-            float decay = 0.01f + 0.03f * (float)rng.NextDouble();
-            float amp = (0.12f + 0.18f * (float)rng.NextDouble()) * (1f - start);
+            float start = 0.6f * MathF.Pow(rng.Value, 1.6f);
+            float freq = 2500f + 5500f * rng.Value;
+            float decay = 0.01f + 0.03f * rng.Value;
+            float amp = (0.12f + 0.18f * rng.Value) * (1f - start);
             int from = (int)(start * rate);
             int to = Math.Min(frames, from + (int)(decay * 6f * rate));
             for (int i = from; i < to; i++)

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
-using Crumple.Content.Vehicles;
 using Crumple.Game.Damage;
 
 namespace Crumple.Content.Damage;
@@ -9,8 +9,11 @@ namespace Crumple.Content.Damage;
 /// <summary>The windscreen, side and rear windows of a car body, as breakable glass with shards and a shattering sound.</summary>
 public static class GlassWindows
 {
-    /// <summary>Health of the windscreen and the rear window (a strong frontal hit breaks the windscreen).</summary>
-    public const float ScreenHealth = 12f;
+    /// <summary>
+    /// Health of the windscreen and the rear window: one frontal hit at about 160 km/h breaks the windscreen, one at
+    /// 72 km/h leaves it whole.
+    /// </summary>
+    public const float ScreenHealth = 10f;
 
     /// <summary>Health of a side window.</summary>
     public const float SideHealth = 8f;

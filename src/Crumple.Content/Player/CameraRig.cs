@@ -3,8 +3,8 @@ using Crumple.Engine.Audio;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Camera;
-using RenderCamera = Crumple.Engine.Rendering.Camera;
 using Preset = Crumple.Game.Camera.CameraController.CameraPreset;
+using RenderCamera = Crumple.Engine.Rendering.Camera;
 
 namespace Crumple.Content.Player;
 

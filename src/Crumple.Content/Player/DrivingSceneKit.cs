@@ -34,11 +34,10 @@ public static class DrivingSceneKit
         controllerObject.AddComponent<QualityProbe>();
         var canvas = new SceneObject("Game UI", controllerObject.Transform);
         canvas.AddComponent<Canvas>();
-        var labelObject = new SceneObject("Time scale", canvas.Transform);
-        var rt = labelObject.AddComponent<RectTransform>();
-        rt.SetAnchors(new Vector2(0.5f, 1f));
-        rt.SizeDelta = new Vector2(320f, 40f);
-        rt.AnchoredPosition = new Vector2(0f, -40f);
+        // Scenes are built after the command line chose the layout.
+        var notice = HudGrid.Place(canvas.Transform, HudRegion.Notice, HudGrid.TouchLayout);
+        var labelObject = new SceneObject("Time scale", notice.Transform);
+        labelObject.AddComponent<RectTransform>().Stretch();
         var label = labelObject.AddComponent<Text>();
         label.FontSize = 28f;
         label.Alignment = TextAnchor.MiddleCenter;

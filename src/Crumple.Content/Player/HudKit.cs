@@ -11,6 +11,7 @@ internal static class HudKit
 {
     private static Sprite? disc;
     private static Sprite? thinRing;
+    private static Sprite? band;
 
     /// <summary>A filled circle with a soft edge.</summary>
     public static Sprite Disc => disc ??= new Sprite("Disc", Circle(128, 0f));
@@ -18,14 +19,37 @@ internal static class HudKit
     /// <summary>A thin annulus (gear circle, dial rims).</summary>
     public static Sprite ThinRing => thinRing ??= new Sprite("ThinRing", Circle(128, 0.88f));
 
+    /// <summary>A wider annulus for arcs drawn as radial fills (the tachometer's scale).</summary>
+    public static Sprite Band => band ??= new Sprite("Band", Circle(256, 0.86f));
+
     public static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        => Element(parent, name, anchor, anchor, position, size);
+
+    /// <summary>An element whose pivot is <paramref name="pivot"/> (0…1 of its size), placed at that anchor point of its parent.</summary>
+    public static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name, parent);
         var rt = o.AddComponent<RectTransform>();
         rt.SetAnchors(anchor);
+        rt.Pivot = pivot;
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return o;
+    }
+
+    /// <summary>
+    /// An arc of <see cref="Band"/>: <paramref name="turns"/> of a circle clockwise from <paramref name="startAngle"/>
+    /// degrees counter-clockwise from straight up (a radial fill turned to start there).
+    /// </summary>
+    public static Image Arc(Transform parent, string name, float diameter, float startAngle, float turns, Vector4 color)
+    {
+        var arc = Image(parent, name, Vector2.Zero, new Vector2(diameter, diameter), color, Band);
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillClockwise = true;
+        arc.FillAmount = turns;
+        arc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, startAngle * MathF.PI / 180f);
+        return arc;
     }
 
     public static Image Image(Transform parent, string name, Vector2 position, Vector2 size, Vector4 color, Sprite? sprite = null, bool raycast = false)

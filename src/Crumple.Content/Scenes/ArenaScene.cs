@@ -6,9 +6,7 @@ using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.UI;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Scenes;

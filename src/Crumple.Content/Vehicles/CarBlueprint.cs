@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Mathematics;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Vehicles;
@@ -39,8 +38,9 @@ internal sealed class CarBlueprint
     public float RearBrakeTorque = 8000f;
     public float FrontAntiRoll = 0.8f;
     public float RearAntiRoll = 0.5f;
-    public float ForwardExtremumSlip = 0.6f;
-    public float ForwardAsymptoteSlip = 2f;
+    // Road tyres on dry asphalt: peak grip near 10 % slip, sliding at 40 % and beyond with 80 % of the peak.
+    public float ForwardExtremumSlip = 0.1f;
+    public float ForwardAsymptoteSlip = 0.4f;
     public float SidewaysExtremumSlip = 0.2f;
     public float SidewaysAsymptoteSlip = 0.5f;
     public float ForwardAsymptoteValue = 0.8f;

@@ -61,6 +61,7 @@ public static class CarBody
         bodyRenderer.CastShadows = false;
         var layout = bodyObject.AddComponent<CarBodyLayout>();
         layout.TrianglePanels = detailed.TrianglePanels;
+        layout.HullOutline = new Vector3(blueprint.Width, blueprint.Height + DeformableBodyMesh.Clearance, blueprint.Length);
 
         var glass = GlassWindows.IntactMaterial();
         var windows = new List<MeshRenderer>();

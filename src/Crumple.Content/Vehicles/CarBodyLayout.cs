@@ -34,6 +34,12 @@ public sealed class CarBodyLayout : Component
     public System.Numerics.Vector3 TailLampPosition, TailLampNormal;
     public System.Numerics.Vector2 TailLampSize;
 
+    /// <summary>
+    /// Width, height and length the collision hull is built to: the outline of the earlier template bodies the
+    /// handling and the crash tests were tuned with (the roof line a floor's height above the car's height).
+    /// </summary>
+    public System.Numerics.Vector3 HullOutline;
+
     /// <summary>The triangles of one region (indices into the detailed mesh's triangle list).</summary>
     public IEnumerable<int> TrianglesOf(BodyPanel panel)
     {

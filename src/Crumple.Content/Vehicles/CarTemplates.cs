@@ -35,7 +35,7 @@ public static class CarTemplates
         e.CutOffRPM = 6800f;
         e.TargetCutOffRPM = 6400f;
         e.RPMToNextGear = 6400f;
-        e.RPMToPrevGearDiff = 500f;
+        e.RPMToPrevGearDiff = 1500f;
         e.ProbabilityBackfire = 0.1f;
 
         var g = blueprint.Gearbox;
@@ -87,6 +87,8 @@ public static class CarTemplates
         e.CutOffRPM = 7300f;
         e.TargetCutOffRPM = 6900f;
         e.RPMToNextGear = 7000f;
+        // A wide down-shift margin for a 7000 rpm engine: the bite after an up-shift must not shift back down.
+        e.RPMToPrevGearDiff = 1500f;
         e.EnableTurbo = true;
         e.TurboAdditionalTorque = 0.3f;
         e.EnableBoost = true;

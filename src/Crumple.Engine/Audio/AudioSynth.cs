@@ -1,3 +1,5 @@
+using Crumple.Engine.Mathematics;
+
 namespace Crumple.Engine.Audio;
 
 /// <summary>
@@ -34,8 +36,8 @@ public static class AudioSynth
     /// <summary>White noise from a fixed seed (the same clip every run).</summary>
     public static AudioClip Noise(string name, float seconds, float amplitude = 0.3f, int seed = 1, int rate = DefaultRate)
     {
-        var rng = new Random(seed);
-        return FromFunction(name, seconds, _ => amplitude * (float)(rng.NextDouble() * 2 - 1), rate);
+        var rng = new RandomStream(seed);
+        return FromFunction(name, seconds, _ => amplitude * rng.Range(-1f, 1f), rate);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Crumple.Engine.Audio;
 /// <para>Either the backend pulls frames with <see cref="Mix"/> as its sound device needs them, or (no device,
 /// headless) the mixer renders one frame's worth of real time in <see cref="LateFrame"/> itself
 /// (<see cref="RendersPerFrame"/>), so clips still end on time. Everything mixed can be written to a WAV file
-/// (<see cref="StartCapture"/>). Steady mixing allocates nothing.</para>
+/// (<see cref="StartCapture(string)"/>). Steady mixing allocates nothing.</para>
 /// </summary>
 public sealed class Mixer : EngineSystem
 {
@@ -24,6 +24,7 @@ public sealed class Mixer : EngineSystem
     private int sampleRate = DefaultSampleRate;
     private double pendingFrames;
     private WavWriter? capture;
+    private string? capturePath;
 
     /// <summary>Output frames per second; set by the backend before it starts pulling.</summary>
     public int SampleRate
@@ -49,12 +50,25 @@ public sealed class Mixer : EngineSystem
 
     public override int Order => 1000;
 
-    /// <summary>Writes everything mixed from now on to <paramref name="path"/> (16-bit stereo WAV).</summary>
+    /// <summary>
+    /// Writes everything mixed from now on to <paramref name="path"/> (16-bit stereo WAV). A file that cannot be
+    /// created throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/> or
+    /// <see cref="ArgumentException"/>); a write that fails later ends the capture with one warning and leaves a
+    /// valid file of what was written.
+    /// </summary>
     public void StartCapture(string path)
     {
         StopCapture();
-        capture = new WavWriter(path, sampleRate, Channels);
-        Log.Info($"Capturing the sound mix to {path}");
+        StartCapture(new WavWriter(path, sampleRate, Channels), path);
+    }
+
+    /// <summary>Captures into a writer made elsewhere (tests hand in one over a stream); <paramref name="name"/> names it in the log.</summary>
+    internal void StartCapture(WavWriter writer, string name)
+    {
+        StopCapture();
+        capture = writer;
+        capturePath = name;
+        Log.Info($"Capturing the sound mix to {name}");
     }
 
     /// <summary>Finishes the WAV file, if one is being written.</summary>
@@ -105,7 +119,20 @@ public sealed class Mixer : EngineSystem
             }
         }
         FramesMixed += frames;
-        capture?.Write(output[..(frames * Channels)]);
+        if (capture is not null)
+        {
+            capture.Write(output[..(frames * Channels)]);
+            if (capture.Failure is { } failure) EndFailedCapture(failure);
+        }
+    }
+
+    private void EndFailedCapture(string failure)
+    {
+        double seconds = capture!.FramesWritten / (double)sampleRate;
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Sound capture to {0} stopped after {1:0.0} s ({2}); the file keeps what was written.", capturePath, seconds, failure));
+        capture.Dispose();
+        capture = null;
     }
 
     internal void Register(AudioSource s)

@@ -2,22 +2,27 @@ namespace Crumple.Engine.Diagnostics;
 
 /// <summary>
 /// Appends "[level] message" lines to a log file that is started anew when the sink is created
-/// (once per program start). If the file cannot be opened or written, one console warning is
-/// printed and the sink goes quiet; it never throws.
+/// (once per program start); the default log keeps the previous run's file beside it, so the log of a
+/// run that went wrong survives the next start. If the file cannot be opened or written, one console
+/// warning is printed and the sink goes quiet; it never throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
     private StreamWriter? _writer;
 
-    /// <summary>Opens (truncating) the file at <paramref name="path"/>, creating its folder.</summary>
-    public FileLogSink(string path)
+    /// <summary>
+    /// Opens (truncating) the file at <paramref name="path"/>, creating its folder. With
+    /// <paramref name="keepPrevious"/> an existing file is first renamed to <see cref="PreviousPath"/>.
+    /// </summary>
+    public FileLogSink(string path, bool keepPrevious = false)
     {
         Path = path;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (keepPrevious && File.Exists(path)) File.Move(path, PreviousPath, overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             _writer = new StreamWriter(stream) { AutoFlush = true };
         }
@@ -29,6 +34,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>The file written to.</summary>
     public string Path { get; }
+
+    /// <summary>Where the previous run's log is kept: the path with ".1" appended.</summary>
+    public string PreviousPath => Path + ".1";
 
     /// <summary>False once the file could not be opened or written.</summary>
     public bool IsOpen => _writer is not null;
@@ -49,10 +57,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>
-    /// Opens the default log file. When that is impossible the console gets one warning and the
-    /// returned sink is inert (<see cref="IsOpen"/> false, lines are dropped), so callers can add it unconditionally.
+    /// Opens the default log file, keeping the previous run's as crumple.log.1. When that is impossible the
+    /// console gets one warning and the returned sink is inert (<see cref="IsOpen"/> false, lines are dropped),
+    /// so callers can add it unconditionally.
     /// </summary>
-    public static FileLogSink OpenDefault() => new(DefaultPath);
+    public static FileLogSink OpenDefault() => new(DefaultPath, keepPrevious: true);
 
     public void Write(LogLevel level, string message)
     {

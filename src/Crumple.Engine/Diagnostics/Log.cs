@@ -70,6 +70,9 @@ public static class Log
         }
     }
 
+    /// <summary>A detail for the log file only.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -97,9 +100,10 @@ public static class Log
 
     public static void Error(string format, object? arg0, object? arg1, object? arg2) => Write(LogLevel.Error, Format(format, arg0, arg1, arg2));
 
-    /// <summary>The prefix used by text sinks: "[info]", "[warning]" or "[error]".</summary>
+    /// <summary>The prefix used by text sinks: "[debug]", "[info]", "[warning]" or "[error]".</summary>
     public static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug]",
         LogLevel.Warning => "[warning]",
         LogLevel.Error => "[error]",
         _ => "[info]",

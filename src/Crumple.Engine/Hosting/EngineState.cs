@@ -1,3 +1,4 @@
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 
@@ -13,6 +14,6 @@ public static class EngineState
         Routines.Reset();
         EngineSystems.ResetAll();
         GameTime.Reset();
-        Crumple.Engine.Input.Input.Reset();
+        Input.Reset();
     }
 }

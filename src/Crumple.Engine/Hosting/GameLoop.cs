@@ -1,4 +1,4 @@
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 
@@ -51,7 +51,7 @@ public sealed class GameLoop
         GameTime.UnscaledDeltaTime = unscaled;
         GameTime.FrameDeltaTime = scaled;
 
-        Crumple.Engine.Input.Input.Update(input, unscaled);
+        Input.Update(input, unscaled);
 
         var scene = SceneManager.ActiveScene;
         scene?.RunStarts();

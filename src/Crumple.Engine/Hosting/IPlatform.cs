@@ -1,4 +1,4 @@
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 
 namespace Crumple.Engine.Hosting;
 

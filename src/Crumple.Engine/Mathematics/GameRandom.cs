@@ -3,74 +3,35 @@ using System.Numerics;
 namespace Crumple.Engine.Mathematics;
 
 /// <summary>
-/// Process-wide uniform random numbers (xoshiro128** seeded by SplitMix64). The same seed gives
+/// Process-wide uniform random numbers: one shared <see cref="RandomStream"/>. The same seed gives
 /// the same sequence on every machine; nothing allocates. Until <see cref="Seed"/> is called the
 /// generator starts from seed 0, so headless runs are reproducible; the host may seed it from the clock.
 /// Main thread only.
 /// </summary>
 public static class GameRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
-
-    static GameRandom() => Seed(0);
+    private static readonly RandomStream Shared = new(0);
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void Seed(int seed)
-    {
-        ulong z = (ulong)(uint)seed;
-        ulong a = SplitMix(ref z), b = SplitMix(ref z);
-        _s0 = (uint)a; _s1 = (uint)(a >> 32);
-        _s2 = (uint)b; _s3 = (uint)(b >> 32);
-        // All-zero state would stick at zero; SplitMix makes it practically impossible, but be sure.
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
-    }
+    public static void Seed(int seed) => Shared.Seed(seed);
 
     /// <summary>The generator's current position, for saving and later <see cref="RestoreState"/>.</summary>
-    public static (uint, uint, uint, uint) SaveState() => (_s0, _s1, _s2, _s3);
+    public static (uint, uint, uint, uint) SaveState() => Shared.State;
 
     /// <summary>Continues from a state taken with <see cref="SaveState"/>.</summary>
-    public static void RestoreState((uint, uint, uint, uint) state)
-    {
-        (_s0, _s1, _s2, _s3) = state;
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
-    }
-
-    private static ulong SplitMix(ref ulong z)
-    {
-        z += 0x9E3779B97F4A7C15UL;
-        ulong r = z;
-        r = (r ^ (r >> 30)) * 0xBF58476D1CE4E5B9UL;
-        r = (r ^ (r >> 27)) * 0x94D049BB133111EBUL;
-        return r ^ (r >> 31);
-    }
+    public static void RestoreState((uint, uint, uint, uint) state) => Shared.State = state;
 
     /// <summary>Next raw 32 random bits.</summary>
-    public static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5u, 7) * 9u;
-        uint t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
+    public static uint NextUInt() => Shared.NextUInt();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public static float Value => (NextUInt() >> 8) * (1f / 16777215f);
+    public static float Value => Shared.Value;
 
     /// <summary>Uniform in [min, max] (either order).</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => Shared.Range(min, max);
 
     /// <summary>Uniform integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive)
-    {
-        if (maxExclusive <= min) return min;
-        ulong span = (ulong)((long)maxExclusive - min);
-        return (int)(min + (long)((NextUInt() * span) >> 32));
-    }
+    public static int Range(int min, int maxExclusive) => Shared.Range(min, maxExclusive);
 
     /// <summary>Uniform point in the unit disc.</summary>
     public static Vector2 InsideUnitCircle

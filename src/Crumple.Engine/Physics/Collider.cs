@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Hosting;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Jitter2.Collision.Shapes;

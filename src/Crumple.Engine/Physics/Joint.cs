@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Engine.Scenes;
-using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crumple.Engine.Physics;

@@ -138,8 +138,15 @@ public sealed partial class PhysicsWorld
 
     private void OnPreSubStep(Jitter2.TimeStep step)
     {
+        RecordImpactVelocities();
+        // Forces added for this step act in it, a share per sub-step as gravity does.
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ApplySubstepForces();
+    }
+
+    private void RecordImpactVelocities()
+    {
         if (substep != 0) return;
-        // Velocities before this step's solve: what an impact report needs.
+        // Velocities before this step's solve (and before any swept contact of this step): what an impact report needs.
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -152,11 +159,15 @@ public sealed partial class PhysicsWorld
             else if ((cd.UsageMask & 2u) != 0) p += cd.Contact1.RelativePosition1;
             else if ((cd.UsageMask & 4u) != 0) p += cd.Contact2.RelativePosition1;
             else if ((cd.UsageMask & 8u) != 0) p += cd.Contact3.RelativePosition1;
-            var rel = PointVelocity(b2, p) - PointVelocity(b1, p);
+            var rel = StartVelocity(b2, p) - StartVelocity(b1, p);
             e.Pair.RelVel = e.Flip ? -rel : rel;
             e.Pair.RelVelSet = true;
         }
     }
+
+    private static Vector3 StartVelocity(JBody b, JVector p) => b.Tag is RigidBody rb
+        ? (rb.stepStartVelocity + JVector.Cross(rb.stepStartAngular, p - b.Position)).ToV()
+        : PointVelocity(b, p);
 
     private static Vector3 PointVelocity(JBody b, JVector p) =>
         (b.Velocity + JVector.Cross(b.AngularVelocity, p - b.Position)).ToV();

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal readonly uint[] layerMasks = new uint[32];
     internal readonly Dictionary<long, int> ignoredBodyPairs = new();
+    internal readonly HashSet<long> ignoredColliderPairs = new();
 
     private readonly DynamicTree.RayCastFilterPre castPre;
     private readonly DynamicTree.RayCastFilterPost castPost;
@@ -44,6 +45,21 @@ public sealed partial class PhysicsWorld
         n += ignore ? 1 : -1;
         if (n > 0) ignoredBodyPairs[key] = n;
         else ignoredBodyPairs.Remove(key);
+    }
+
+    internal void IgnoreColliderPair(Collider a, Collider b, bool ignore)
+    {
+        if (!a.inWorld || !b.inWorld || a == b) return;
+        long key = ColliderKey(a, b);
+        if (ignore) ignoredColliderPairs.Add(key);
+        else ignoredColliderPairs.Remove(key);
+    }
+
+    private void ForgetIgnoredPairs(Collider c)
+    {
+        if (ignoredColliderPairs.Count == 0) return;
+        long id = c.id;
+        ignoredColliderPairs.RemoveWhere(key => (key >> 32) == id || (key & 0xFFFFFFFFL) == id);
     }
 
     private bool Accept(IDynamicTreeProxy proxy)

@@ -1,12 +1,15 @@
 using System.Numerics;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Crumple.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private float lastDt = 0.02f;
+
+    /// <summary>Per-step travel (m) above which a dynamic body is swept for collisions whatever its setting.</summary>
+    public const float SweepTravel = 0.4f;
+    // Bodies with forces to hand out over this step's solver sub-steps.
+    private readonly List<RigidBody> forcedBodies = new();
 
     /// <summary>
     /// Puts the true physics pose back on bodies that show an interpolated one, so FixedUpdate code reads
@@ -62,9 +65,19 @@ public sealed partial class PhysicsWorld
 
         StepWheels(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        forcedBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(rb);
+            // Swept (CCD) contacts change velocities before their contact begins: impacts are read from here.
+            rb.stepStartVelocity = rb.body!.Velocity;
+            rb.stepStartAngular = rb.body.AngularVelocity;
+        }
 
         BeginContactStep();
         world.Step(dt, false);
+        forcedBodies.Clear();
         stepIndex++;
 
         WriteBack();
@@ -128,6 +141,11 @@ public sealed partial class PhysicsWorld
             {
                 if (rb.Drag > 0) b.Velocity *= 1f / (1f + rb.Drag * dt);
                 if (rb.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                // A body that covers more than a thin wall's half thickness in one step is swept, or a crash could
+                // leave it inside or behind the wall; slower bodies skip the cost.
+                float travel = b.Velocity.Length() * dt;
+                bool sweep = rb.ContinuousCollision || travel > SweepTravel;
+                if (b.EnableCcd != sweep) b.EnableCcd = sweep;
             }
         }
         for (int i = 0; i < bodies.Count; i++) Remember(bodies[i]);

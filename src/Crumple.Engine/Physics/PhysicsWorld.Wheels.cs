@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> wheelCandidates = new();
     private WheelCollider.TyreSteps[] tyres = new WheelCollider.TyreSteps[16];
     private WheelCollider[] tyreWheels = new WheelCollider[16];
+    private WheelCollider.BumpStop[] bumpStops = new WheelCollider.BumpStop[8];
+
+    // Rounds over the bump stops of one body: the wheels that bottom out together share the landing this way.
+    private const int BumpStopIterations = 8;
 
     private void StepWheels(float dt)
     {
@@ -18,6 +22,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) CastWheels(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) ShareSprungMass(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].groundedWheels > 0) SolveBumpStops(bodies[i], dt);
         var g = Gravity;
         if (tyres.Length < wheels.Count) tyres = new WheelCollider.TyreSteps[Math.Max(wheels.Count, 2 * tyres.Length)];
         if (tyreWheels.Length < wheels.Count) tyreWheels = new WheelCollider[tyres.Length];
@@ -63,6 +69,67 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < ws.Count; k++)
             if (ws[k].Cast(this, wheelCandidates)) rb.groundedWheels++;
         wheelCandidates.Clear();
+    }
+
+    /// <summary>
+    /// The bump stops of one body's bottomed-out wheels, solved together as one-sided velocity constraints (sequential
+    /// impulses, accumulated impulse never below zero): each cancels the closing speed at its contact with the
+    /// body's effective mass there, so together they take exactly the landing's momentum, never more. Runs before
+    /// the springs and tyres, which then see the landed state.
+    /// </summary>
+    private void SolveBumpStops(RigidBody rb, float dt)
+    {
+        var jb = rb.body;
+        var ws = rb.wheels;
+        if (jb is null || jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
+        if (bumpStops.Length < ws.Count) bumpStops = new WheelCollider.BumpStop[Math.Max(ws.Count, 2 * bumpStops.Length)];
+        int n = 0;
+        for (int k = 0; k < ws.Count; k++)
+        {
+            if (!ws[k].BeginBumpStop(dt, out var stop)) continue;
+            var ra = stop.Point - jb.Position.ToV();
+            var ca = Vector3.Cross(ra, stop.Normal);
+            float kInv = 1f / rb.Mass + Vector3.Dot(ca, JitterConvert.MulInvInertia(jb, ca));
+            if (stop.Ground?.body is { } gb)
+            {
+                var cb = Vector3.Cross(stop.Point - gb.Position.ToV(), stop.Normal);
+                kInv += 1f / stop.Ground.Mass + Vector3.Dot(cb, JitterConvert.MulInvInertia(gb, cb));
+            }
+            if (!(kInv > 0) || !float.IsFinite(kInv)) continue;
+            stop.InvK = 1f / kInv;
+            stop.Wheel = k;
+            bumpStops[n++] = stop;
+        }
+        if (n == 0) return;
+        for (int iteration = 0; iteration < BumpStopIterations; iteration++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref var c = ref bumpStops[i];
+                var gb = c.Ground?.body;
+                var v = PointVelocity(jb, c.Point.ToJ());
+                if (gb is not null) v -= PointVelocity(gb, c.Point.ToJ());
+                float closing = Vector3.Dot(v, c.Normal);
+                float total = MathF.Max(0f, c.Impulse + (c.Bias - closing) * c.InvK);
+                float delta = total - c.Impulse;
+                if (delta == 0f) continue;
+                c.Impulse = total;
+                var j = c.Normal * delta;
+                ApplyImpulse(jb, rb.Mass, j, c.Point);
+                if (gb is not null) ApplyImpulse(gb, c.Ground!.Mass, -j, c.Point);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ws[bumpStops[i].Wheel].EndBumpStop(bumpStops[i].Impulse);
+            bumpStops[i].Ground = null;
+        }
+    }
+
+    private static void ApplyImpulse(Jitter2.Dynamics.RigidBody b, float mass, Vector3 impulse, Vector3 point)
+    {
+        b.Velocity += (impulse / mass).ToJ();
+        b.AngularVelocity += JitterConvert.MulInvInertia(b, Vector3.Cross(point - b.Position.ToV(), impulse)).ToJ();
     }
 
     /// <summary>

@@ -6,7 +6,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crumple.Engine.Physics;
 
@@ -16,7 +15,7 @@ namespace Crumple.Engine.Physics;
 /// game code are teleported, kinematic moves and drag are applied, wheel colliders add their forces, the world
 /// steps (single-threaded, so the same inputs give the same state), poses go back to the transforms, then contact,
 /// trigger and joint-break reports are sent to the components. Once per frame, interpolating bodies get a pose
-/// between their last two physics poses. Use <see cref="Physics"/> for casts and settings.
+/// between their last two physics poses. Use <see cref="PhysicsQuery"/> for casts and settings.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -98,7 +97,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void Reset()
     {
-        foreach (var b in bodies) { b.body = null; b.colliders.Clear(); b.wheels.Clear(); b.index = -1; }
+        foreach (var b in bodies) { b.body = null; b.colliders.Clear(); b.wheels.Clear(); b.index = -1; b.ClearPendingForces(); }
         foreach (var c in colliders) { c.inWorld = false; c.owner = null; c.staticBody = null; c.shapes.Clear(); }
         foreach (var w in wheels) w.inWorld = false;
         foreach (var j in joints) j.Detach();
@@ -110,6 +109,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         shapeOwners.Clear();
         ClearContacts();
         ignoredBodyPairs.Clear();
+        ignoredColliderPairs.Clear();
         for (int i = 0; i < 32; i++) layerMasks[i] = ~0u;
         world.Dispose();
         CreateWorld();
@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             b.AngularVelocity = rb.pendingAngular.ToJ();
         }
         rb.seq = ++bodySeq;
+        rb.firstStep = true;
         rb.writtenPos = pos;
         rb.writtenRot = rot;
         bodies.Add(rb);
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DropContactsOf(b);
         world.Remove(b);
         rb.body = null;
+        rb.ClearPendingForces();
         bodies.Remove(rb);
         topologyDirty = anyDirty = true;
     }
@@ -202,6 +204,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         staticColliders.Remove(c);
         DropContactsOf(c);
+        ForgetIgnoredPairs(c);
         anyDirty = true;
     }
 
@@ -505,6 +508,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             int la = a.Owner.SceneObject.Layer, lb = b.Owner.SceneObject.Layer;
             if ((owner.layerMasks[la] & (1u << lb)) == 0) return false;
+            if (owner.ignoredColliderPairs.Count > 0 && owner.ignoredColliderPairs.Contains(ColliderKey(a.Owner, b.Owner))) return false;
             if (owner.ignoredBodyPairs.Count > 0 && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
                 && owner.ignoredBodyPairs.ContainsKey(PairKey(sa.RigidBody.RigidBodyId, sb.RigidBody.RigidBodyId)))
                 return false;

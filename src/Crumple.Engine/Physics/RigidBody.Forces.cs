@@ -5,19 +5,22 @@ namespace Crumple.Engine.Physics;
 
 public sealed partial class RigidBody
 {
-    /// <summary>Adds a force (or impulse, see <see cref="ForceMode"/>) at the centre of mass, world axes.</summary>
+    /// <summary>
+    /// Adds a force (or impulse, see <see cref="ForceMode"/>) at the centre of mass, world axes. Forces and
+    /// accelerations added before a physics step act in that step; impulses and velocity changes act at once.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body is null || body.MotionType != MotionType.Dynamic) return;
         switch (mode)
         {
             case ForceMode.Force:
-                var f = force.ToJ();
-                body.AddForce(f);
+                pendingForce += force;
+                hasPendingForces = true;
                 break;
             case ForceMode.Acceleration:
-                var a = (force * mass).ToJ();
-                body.AddForce(a);
+                pendingForce += force * mass;
+                hasPendingForces = true;
                 break;
             case ForceMode.Impulse:
                 body.Velocity += (force / mass).ToJ();
@@ -40,17 +43,19 @@ public sealed partial class RigidBody
         AddTorque(Vector3.Cross(r, force), mode);
     }
 
-    /// <summary>Adds a torque (N·m, world axes); impulse modes change the angular velocity at once.</summary>
+    /// <summary>Adds a torque (N·m, world axes): it acts in the coming physics step; impulse modes change the angular velocity at once.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (body is null || body.MotionType != MotionType.Dynamic) return;
         switch (mode)
         {
             case ForceMode.Force:
-                body.Torque += torque.ToJ();
+                pendingTorque += torque;
+                hasPendingForces = true;
                 break;
             case ForceMode.Acceleration:
-                body.AngularVelocity += (torque * GameTimeStep).ToJ();
+                pendingAngularAcceleration += torque;
+                hasPendingForces = true;
                 break;
             case ForceMode.Impulse:
                 body.AngularVelocity += JitterConvert.MulInvInertia(body, torque).ToJ();
@@ -74,5 +79,49 @@ public sealed partial class RigidBody
     /// <summary>Velocity at a point given in the object's local frame.</summary>
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Vector3.Transform(localPoint, Rotation) + Position);
 
-    private static float GameTimeStep => Timing.GameTime.FixedDeltaTime;
+    /// <summary>
+    /// Turns the forces and torques added since the last step into velocity changes per solver sub-step of a step of
+    /// <paramref name="dt"/>, handed out before each sub-step like gravity, so they act on the state they were worked
+    /// out from (Jitter2's own accumulator would apply them one step late). False when there is nothing to hand out.
+    /// </summary>
+    internal bool PreparePendingForces(float dt, int substeps)
+    {
+        // Jitter2 does not integrate a body in the step it joins the world (gravity included): neither do forces.
+        bool first = firstStep;
+        firstStep = false;
+        if (!hasPendingForces) return false;
+        var b = body;
+        bool any = false;
+        if (b is not null && b.MotionType == MotionType.Dynamic && !first)
+        {
+            float hs = dt / substeps;
+            var dv = pendingForce * (hs / mass);
+            var dw = (JitterConvert.MulInvInertia(b, pendingTorque) + pendingAngularAcceleration) * hs;
+            if (IsFinite(dv) && IsFinite(dw))
+            {
+                substepVelocityChange = dv;
+                substepAngularChange = dw;
+                any = true;
+            }
+        }
+        ClearPendingForces();
+        return any;
+    }
+
+    /// <summary>One sub-step's share of this step's forces (after <see cref="PreparePendingForces"/>).</summary>
+    internal void ApplySubstepForces()
+    {
+        var b = body;
+        if (b is null || b.MotionType != MotionType.Dynamic) return;
+        b.Velocity += substepVelocityChange.ToJ();
+        b.AngularVelocity += substepAngularChange.ToJ();
+    }
+
+    internal void ClearPendingForces()
+    {
+        pendingForce = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        hasPendingForces = false;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

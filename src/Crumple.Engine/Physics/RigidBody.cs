@@ -53,6 +53,12 @@ public sealed partial class RigidBody : Component
     [NonSerialized] internal bool teleported;
     [NonSerialized] internal Quaternion moveRotTeleport;
     [NonSerialized] internal Vector3 teleportPos;
+    // Forces and torques added since the last step (world axes), applied just before the next solve.
+    [NonSerialized] internal Vector3 pendingForce, pendingTorque, pendingAngularAcceleration;
+    [NonSerialized] internal bool hasPendingForces;
+    [NonSerialized] internal Vector3 substepVelocityChange, substepAngularChange;
+    [NonSerialized] internal bool firstStep;
+    [NonSerialized] internal JVector stepStartVelocity, stepStartAngular;
 
     /// <summary>Mass in kilograms (must be positive).</summary>
     public float Mass
@@ -107,7 +113,10 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>Continuous collision detection, for fast small bodies that must not pass through walls.</summary>
+    /// <summary>
+    /// Continuous collision detection in every step, for fast small bodies that must not pass through walls. Any
+    /// body moving more than <see cref="PhysicsWorld.SweepTravel"/> per step is swept anyway.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuous;
@@ -198,6 +207,22 @@ public sealed partial class RigidBody : Component
         {
             if (body is null) { pendingAngular = value; return; }
             if (body.MotionType == MotionType.Dynamic) body.AngularVelocity = value.ToJ();
+        }
+    }
+
+    /// <summary>Kinetic energy of the body's motion, linear and rotational (J); 0 for kinematic bodies.</summary>
+    public float KineticEnergy
+    {
+        get
+        {
+            if (body is null || isKinematic) return 0.5f * mass * pendingVelocity.LengthSquared();
+            var v = body.Velocity.ToV();
+            var w = body.AngularVelocity.ToV();
+            // ½ωᵀIω with the body-frame inertia the mass was set from.
+            var local = Vector3.Transform(w, Quaternion.Inverse(body.Orientation.ToQ()));
+            var inertia = JSymmetricMatrix.Multiply(unitInertia, mass / unitMass);
+            var momentum = JVector.Transform(local.ToJ(), inertia).ToV();
+            return 0.5f * mass * v.LengthSquared() + 0.5f * Vector3.Dot(local, momentum);
         }
     }
 

@@ -14,6 +14,7 @@ public sealed partial class WheelCollider
     /// <summary>Phase 1a: where this step's suspension ray starts and which way is up; not grounded until a cast says so.</summary>
     internal void BeginCast()
     {
+        Validate();
         var t = Transform;
         up = t.Up;
         mount = t.TransformPoint(Center);
@@ -29,7 +30,7 @@ public sealed partial class WheelCollider
     internal bool Cast(PhysicsWorld world, List<IDynamicTreeProxy> candidates)
     {
         if (body?.body is null) return false;
-        int mask = Physics.GetLayerCollisionMask(SceneObject.Layer) & Physics.DefaultRaycastLayers;
+        int mask = PhysicsQuery.GetLayerCollisionMask(SceneObject.Layer) & PhysicsQuery.DefaultRaycastLayers;
         if (!world.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
         grounded = true;
         hitDistance = rh.Distance;
@@ -73,12 +74,7 @@ public sealed partial class WheelCollider
         float g = MathF.Max(0, Vector3.Dot(-gravity, up));
         var spring = SuspensionSpring;
         float load = m_s * g + spring.Spring * (x - spring.TargetPosition * d) + spring.Damper * xDot;
-        if (x > d)
-        {
-            // Bump stop: stop the closing speed and push back firmly.
-            if (xDot > 0) load += m_s * xDot / h;
-            load += 10f * spring.Spring * (x - d);
-        }
+        // Past full compression the bump stop (solved before this) has already cancelled the closing speed.
         load = MathF.Max(0, load);
 
         // Contact frame on the ground plane.
@@ -106,19 +102,59 @@ public sealed partial class WheelCollider
         if (vc.Length() >= substepThreshold) steps = substepsAbove;
         float hs = h / steps;
         float tm = MotorTorque, tb = MathF.Max(0, BrakeTorque);
+        float invLimit = MotorRpmLimit > 0f ? 60f / (2f * MathF.PI * MotorRpmLimit) : 0f;
+        bool traction = TractionSlip > 0f && TractionSlipEnd > TractionSlip;
+        bool antiLock = BrakeSlip > 0f && BrakeSlipEnd > BrakeSlip && tb > 0f;
         float alpha = r * r / inertia + 1f / mf;
         // Everything the sub-steps share is worked out once: each sub-step is a chain of dependent operations, so
         // divisions and curve set-up inside it cost far more than their count suggests.
         t = new TyreSteps
         {
-            Steps = steps, R = r, Hs = hs, Tm = tm, Tb = tb, Ms = ms, Damping = WheelDampingRate,
-            GripX = new Grip(fc), GripY = new Grip(sc),
-            InvDenom = 1f / denom, InvMf = 1f / mf, InvMs = 1f / ms, InvFxMax = 1f / fxMax, InvFyMax = 1f / fyMax,
-            LoadX = kF * load, LoadY = kS * load, SlopeToKx = kF * load / denom, SlopeToKy = kS * load / denom,
-            HsAlpha = hs * alpha, DuMotor = hs * r * tm / inertia, HsInvInertia = hs / inertia,
-            W = omega, Vxs = vx, Vys = vy,
-            Load = load, Point = p, Normal = n, Forward = f, Side = s, Vx = vx, Vy = vy, Mf = mf,
-            SprungShare = m_s, FxMax = fxMax, FyMax = fyMax, Ground = groundBody,
+            Steps = steps,
+            R = r,
+            Hs = hs,
+            Tm = tm,
+            Tb = tb,
+            Ms = ms,
+            Damping = WheelDampingRate,
+            GripX = new Grip(fc),
+            GripY = new Grip(sc),
+            InvDenom = 1f / denom,
+            InvMf = 1f / mf,
+            InvMs = 1f / ms,
+            InvFxMax = 1f / fxMax,
+            InvFyMax = 1f / fyMax,
+            LoadX = kF * load,
+            LoadY = kS * load,
+            SlopeToKx = kF * load / denom,
+            SlopeToKy = kS * load / denom,
+            HsAlpha = hs * alpha,
+            HsRInvInertia = hs * r / inertia,
+            HsInvInertia = hs / inertia,
+            InvLimit = invLimit,
+            LimitGain = hs * MathF.Abs(tm) * invLimit / inertia,
+            TractionEnd = traction ? TractionSlipEnd : 0f,
+            InvTractionBand = traction ? 1f / (TractionSlipEnd - TractionSlip) : 0f,
+            TractionGain = traction ? hs * r * MathF.Abs(tm) / inertia / (TractionSlipEnd - TractionSlip) / denom : 0f,
+            BrakeEnd = antiLock ? BrakeSlipEnd : 0f,
+            InvBrakeBand = antiLock ? 1f / (BrakeSlipEnd - BrakeSlip) : 0f,
+            BrakeGain = antiLock ? hs * r * tb / inertia / (BrakeSlipEnd - BrakeSlip) / denom : 0f,
+            BrakeSum = 0f,
+            W = omega,
+            Vxs = vx,
+            Vys = vy,
+            Load = load,
+            Point = p,
+            Normal = n,
+            Forward = f,
+            Side = s,
+            Vx = vx,
+            Vy = vy,
+            Mf = mf,
+            SprungShare = m_s,
+            FxMax = fxMax,
+            FyMax = fyMax,
+            Ground = groundBody,
         };
         return true;
     }
@@ -143,10 +179,52 @@ public sealed partial class WheelCollider
         // Longitudinal: implicit in the slip speed u = ωr − v, so a stiff tyre cannot oscillate.
         float u = t.W * r - t.Vxs;
         float sx = u * t.InvDenom;
+        // Traction control fades the motor with the slip it causes; past its speed limit the motor brakes in
+        // proportion to the excess. Both slopes are taken implicitly, like the tyre's.
+        float tm = t.Tm, governed = 0f;
+        if (t.InvTractionBand > 0f && tm * sx > 0f)
+        {
+            float a = (t.TractionEnd - MathF.Abs(sx)) * t.InvTractionBand;
+            if (a <= 0f) tm = 0f;
+            else if (a < 1f)
+            {
+                tm *= a;
+                governed = t.TractionGain;
+            }
+        }
+        bool belowLimit = true;
+        if (t.InvLimit > 0f && tm * t.W > 0f)
+        {
+            float k = MathF.Abs(t.W) * t.InvLimit;
+            if (k >= 1f)
+            {
+                belowLimit = false;
+                governed += t.LimitGain * MathF.Abs(tm / t.Tm);
+                tm *= 1f - k;
+            }
+        }
         float cx = t.GripX.Evaluate(MathF.Abs(sx), out float slopeX);
         float fx = MathF.CopySign(cx * t.LoadX, sx);
         float kx = MathF.Max(0, slopeX) * t.SlopeToKx;
-        float du = (t.DuMotor - t.HsAlpha * fx) / (1 + t.HsAlpha * kx);
+        // Anti-lock: inside its band the brake is a torque that fades with the slip, taken implicitly like the
+        // motor; below the band it is the full brake of the clamp further down, above it none.
+        float brake = t.Tb, fading = 0f, brakeTorque = 0f;
+        if (t.InvBrakeBand > 0f && sx * t.Vxs < 0f)
+        {
+            float a = (t.BrakeEnd - MathF.Abs(sx)) * t.InvBrakeBand;
+            if (a < 1f)
+            {
+                brake = 0f;
+                if (a > 0f)
+                {
+                    fading = t.BrakeGain;
+                    brakeTorque = MathF.CopySign(t.Tb * a, t.W != 0f ? t.W : t.Vxs);
+                }
+            }
+        }
+        t.BrakeSum += t.Tb > 0f ? (brake + MathF.Abs(brakeTorque)) / t.Tb : 1f;
+        float implicitSlope = governed + fading;
+        float du = (t.HsRInvInertia * (tm - brakeTorque) - t.HsAlpha * fx) / (1 + t.HsAlpha * kx + implicitSlope);
         float fxe = fx + kx * du;
 
         float sy = t.Vys * t.InvDenom;
@@ -165,9 +243,13 @@ public sealed partial class WheelCollider
             fye *= k;
         }
 
-        float w = t.W + (t.Tm - fxe * r) * t.HsInvInertia;
+        float w = t.W + (tm - brakeTorque - fxe * r) * t.HsInvInertia / (1 + implicitSlope);
+        // Below its limit the motor spins the wheel up to the limit, never past it in one go.
+        if (belowLimit && t.InvLimit > 0f && tm * w > 0f && MathF.Abs(w) * t.InvLimit > 1f) w = MathF.CopySign(1f / t.InvLimit, w);
+        // A fading brake stops the wheel at most, never turns it back.
+        if (brakeTorque != 0f && w * t.W < 0f) w = 0f;
         // Brake and spin damping move ω toward 0 and never past it.
-        float dec = (t.Tb + t.Damping * MathF.Abs(w)) * t.HsInvInertia;
+        float dec = (brake + t.Damping * MathF.Abs(w)) * t.HsInvInertia;
         t.W = MathF.Abs(w) <= dec ? 0 : w - MathF.CopySign(dec, w);
         t.Vxs += hs * fxe * t.InvMf;
         t.Vys += hs * fye * t.InvMs;
@@ -191,6 +273,7 @@ public sealed partial class WheelCollider
         var groundBody = t.Ground;
         t.Ground = null;
         omega = t.W;
+        brakeFactor = t.BrakeSum / steps;
         float fxAvg = t.SumX / steps, fyAvg = t.SumY / steps;
 
         // Near a standstill: static friction toward a ground anchor (no creep, no jitter).
@@ -246,12 +329,28 @@ public sealed partial class WheelCollider
         hit.Normal = n;
         hit.ForwardSlip = sx;
         hit.SidewaysSlip = sy;
-        hit.Force = load;
+        hit.Force = load + bumpImpulse / h;
     }
 
     private void FreeSpin(float h, float inertia)
     {
-        omega += h * MotorTorque / inertia;
+        brakeFactor = 1f;
+        // In the air only the motor's speed limit holds the wheel back, implicitly as in the sub-steps.
+        float tm = MotorTorque, governed = 0f;
+        if (MotorRpmLimit > 0f && tm * omega > 0f)
+        {
+            float invLimit = 60f / (2f * MathF.PI * MotorRpmLimit);
+            float k = MathF.Abs(omega) * invLimit;
+            if (k >= 1f)
+            {
+                tm *= 1f - k;
+                governed = h * MathF.Abs(MotorTorque) * invLimit / inertia;
+            }
+        }
+        float spun = omega + h * tm / inertia / (1f + governed);
+        if (governed == 0f && MotorRpmLimit > 0f && tm * spun > 0f && MathF.Abs(spun) * 60f / (2f * MathF.PI) > MotorRpmLimit)
+            spun = MathF.CopySign(MotorRpmLimit * 2f * MathF.PI / 60f, spun);
+        omega = spun;
         ApplyBrake(h, inertia, MathF.Max(0, BrakeTorque));
         spinAngle = WrapAngle(spinAngle + omega * h);
         hit = default;
@@ -261,7 +360,7 @@ public sealed partial class WheelCollider
     {
         float dec = (brake + WheelDampingRate * MathF.Abs(omega)) * h / inertia;
         if (MathF.Abs(omega) <= dec) omega = 0;
-        else omega -= MathF.Sign(omega) * dec;
+        else omega -= MathF.CopySign(dec, omega);
     }
 
     private static float WrapAngle(float a)
@@ -276,7 +375,8 @@ public sealed partial class WheelCollider
     {
         public int Steps;
         public float R, Hs, Tm, Tb, InvDenom, InvMf, InvMs, Ms, InvFxMax, InvFyMax, LoadX, LoadY, SlopeToKx, SlopeToKy;
-        public float HsAlpha, DuMotor, HsInvInertia, Damping;
+        public float HsAlpha, HsRInvInertia, HsInvInertia, Damping, InvLimit, LimitGain, TractionEnd, InvTractionBand, TractionGain;
+        public float BrakeEnd, InvBrakeBand, BrakeGain, BrakeSum;
         public float W, Vxs, Vys, SumX, SumY, Sx, Sy;
         public float Load, Vx, Vy, Mf, SprungShare, FxMax, FyMax;
         public Vector3 Point, Normal, Forward, Side;

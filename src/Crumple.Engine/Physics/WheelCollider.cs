@@ -50,6 +50,36 @@ public sealed partial class WheelCollider : Component
     /// <summary>Drive torque on the wheel, N·m (positive rolls forward).</summary>
     public float MotorTorque;
 
+    /// <summary>
+    /// Wheel speed (RPM, ≥ 0) the motor can drive it to, as an engine that runs out of revs: turning the motor's
+    /// way at or above it, the motor torque becomes <see cref="MotorTorque"/> × (1 − |rpm| / limit), a brake in
+    /// proportion to the excess. Worked out through the tyre sub-steps, so any torque stays stable. 0: no limit.
+    /// </summary>
+    public float MotorRpmLimit;
+
+    /// <summary>
+    /// Traction control: with the wheel slipping the motor's way, the motor torque is full up to this slip and fades
+    /// linearly to nothing at <see cref="TractionSlipEnd"/>. Worked out through the tyre sub-steps, so it holds the
+    /// slip steadily whatever the torque. Off unless 0 &lt; <see cref="TractionSlip"/> &lt; <see cref="TractionSlipEnd"/>.
+    /// </summary>
+    public float TractionSlip;
+
+    /// <summary>Slip at which traction control has taken all the motor torque away (see <see cref="TractionSlip"/>).</summary>
+    public float TractionSlipEnd;
+
+    /// <summary>
+    /// Anti-lock: with the wheel turning slower than the ground, the brake torque is full up to this slip and fades
+    /// linearly to nothing at <see cref="BrakeSlipEnd"/>, worked out through the tyre sub-steps, so a braked wheel
+    /// is held near its grip peak instead of locking. Off unless 0 &lt; <see cref="BrakeSlip"/> &lt; <see cref="BrakeSlipEnd"/>.
+    /// </summary>
+    public float BrakeSlip;
+
+    /// <summary>Slip at which the anti-lock has taken all the brake torque away (see <see cref="BrakeSlip"/>).</summary>
+    public float BrakeSlipEnd;
+
+    /// <summary>Share of the brake torque the anti-lock let through in the last step (1 when it did not act).</summary>
+    public float BrakeFactor => brakeFactor;
+
     /// <summary>Brake torque, N·m (≥ 0; it slows the wheel toward a stop and never reverses it).</summary>
     public float BrakeTorque;
 
@@ -72,6 +102,7 @@ public sealed partial class WheelCollider : Component
     [NonSerialized] private bool anchored;
     [NonSerialized] private Vector3 anchor;
     [NonSerialized] internal float sprungMass;
+    [NonSerialized] private float brakeFactor = 1f;
 
     /// <summary>Wheel speed in revolutions per minute (negative rolling backward).</summary>
     public float Rpm => omega * 60f / (2f * MathF.PI);

@@ -44,11 +44,23 @@ public sealed class MaterialPropertyBlock
 
     public bool IsEmpty => colors.Count == 0 && textures.Count == 0;
 
-    // The values the renderer reads per draw, without dictionary lookups.
-    internal bool HasEmission;
-    internal Vector4 Emission;
-    internal bool HasColor;
-    internal Vector4 Color;
-    internal bool HasMainTexture;
-    internal Texture? MainTexture;
+    // The values a renderer reads per draw, kept beside the dictionaries so a draw needs no lookup.
+
+    /// <summary>True once "_EmissionColor" is set (until <see cref="Clear"/>).</summary>
+    public bool HasEmission { get; private set; }
+
+    /// <summary>The "_EmissionColor" override; meaningful while <see cref="HasEmission"/>.</summary>
+    public Vector4 Emission { get; private set; }
+
+    /// <summary>True once "_Color" is set (until <see cref="Clear"/>).</summary>
+    public bool HasColor { get; private set; }
+
+    /// <summary>The "_Color" override; meaningful while <see cref="HasColor"/>.</summary>
+    public Vector4 Color { get; private set; }
+
+    /// <summary>True once "_MainTex" is set, even to null (until <see cref="Clear"/>).</summary>
+    public bool HasMainTexture { get; private set; }
+
+    /// <summary>The "_MainTex" override; meaningful while <see cref="HasMainTexture"/>.</summary>
+    public Texture? MainTexture { get; private set; }
 }

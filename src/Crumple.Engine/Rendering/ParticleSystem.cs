@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Rendering;
 
@@ -70,7 +69,8 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private int nextBurst;
     [NonSerialized] private uint rng;
 
-    internal struct Particle
+    /// <summary>One live particle, as simulated (positions in the system's <see cref="SimulationSpace"/>).</summary>
+    public struct Particle
     {
         public Vector3 Position;
         public Vector3 Velocity;
@@ -87,6 +87,12 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Live particles.</summary>
     public int ParticleCount => count;
+
+    /// <summary>
+    /// The live particles, in no particular order, for drawing. Valid until the system next simulates, emits or
+    /// clears (the next frame's effects step at the latest).
+    /// </summary>
+    public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, count);
 
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => time;

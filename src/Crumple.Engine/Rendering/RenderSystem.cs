@@ -1,5 +1,4 @@
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Rendering;

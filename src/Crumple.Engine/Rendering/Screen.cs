@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumple.Engine.Devices;
 
 namespace Crumple.Engine.Rendering;
 
@@ -12,7 +13,7 @@ public static class Screen
     {
         get
         {
-            var s = Crumple.Engine.Input.Input.ScreenSize;
+            var s = Input.ScreenSize;
             return s.X > 0 && s.Y > 0 ? s : new Vector2(DefaultWidth, DefaultHeight);
         }
     }

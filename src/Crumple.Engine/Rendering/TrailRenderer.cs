@@ -35,7 +35,8 @@ public sealed class TrailRenderer : Component
     [NonSerialized] internal int head;
     [NonSerialized] internal int count;
 
-    internal struct TrailPoint
+    /// <summary>One recorded point: where, the object's up axis there, and the game time it was recorded.</summary>
+    public struct TrailPoint
     {
         public Vector3 Position;
         public Vector3 Up;
@@ -50,6 +51,13 @@ public sealed class TrailRenderer : Component
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
         return points[(head + index) % points.Length].Position;
+    }
+
+    /// <summary>Point <paramref name="index"/> with its up axis and time, 0 the oldest.</summary>
+    public TrailPoint GetPoint(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        return points[(head + index) % points.Length];
     }
 
     /// <summary>Game-time age of point <paramref name="index"/> in seconds.</summary>

@@ -6,12 +6,16 @@ using Crumple.Engine.Diagnostics;
 namespace Crumple.Engine.Storage;
 
 /// <summary>
-/// Persistent key-value preferences (integers, plus floats and strings) kept as one JSON object in
+/// Persistent key-value preferences (integers, plus numbers and strings) kept as one JSON object in
 /// preferences.json under <see cref="Folder"/>. The file is read on first use; every change
 /// (Set*, DeleteKey, DeleteAll) is written at once, atomically (temporary file in the same folder,
-/// then a rename over the old one), because changes are rare and must survive a crash.
-/// A missing file means no preferences; a corrupt one is reported once as a warning, treated as
-/// empty and replaced by the next write. Nothing here throws for file problems. Main thread only.
+/// then a rename over the old one), because changes are rare and must survive a crash; a file is never
+/// rewritten when nothing changed.
+/// <para>Reading keeps every entry it can: an entry whose value is not a number or a string is skipped
+/// and reported, the rest are used. A file that cannot be read as a JSON object at all is reported and
+/// treated as empty. Either way a copy of the file is kept beside it (<see cref="DamagedCopyPath"/>) before
+/// the next write replaces it. Numbers read from the file are written back exactly as they were.
+/// Nothing here throws for file problems. Main thread only.</para>
 /// </summary>
 public static class Preferences
 {
@@ -21,14 +25,17 @@ public static class Preferences
     /// <summary>Name of the file inside <see cref="Folder"/>.</summary>
     public const string FileName = "preferences.json";
 
-    private enum Kind : byte { Int, Float, String }
+    private enum Kind : byte { Int, Number, String }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    /// <summary>One value; a number read from the file keeps its text so it is written back unchanged.</summary>
+    private readonly record struct Entry(Kind Kind, int Int, double Number, string? Text);
 
     private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     private static string? _folderOverride;
     private static bool _loaded;
     private static bool _writeFailed;
+    // Changes not yet on disk (only after a failed write).
+    private static bool _dirty;
 
     /// <summary>
     /// Folder holding the preferences file. Set it to use another folder (the next access reads
@@ -44,11 +51,15 @@ public static class Preferences
             _folderOverride = string.IsNullOrEmpty(value) ? null : value;
             _loaded = false;
             _writeFailed = false;
+            _dirty = false;
         }
     }
 
     /// <summary>Full path of the preferences file.</summary>
     public static string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>Where a copy of a damaged preferences file is kept: the file's path with ".damaged" appended.</summary>
+    public static string DamagedCopyPath => FilePath + ".damaged";
 
     private static string DefaultFolder()
     {
@@ -72,18 +83,17 @@ public static class Preferences
     {
         EnsureLoaded();
         if (Values.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.Int == value) return;
-        Values[key] = new Entry(Kind.Int, value, 0f, null);
-        Write();
+        Change(key, new Entry(Kind.Int, value, 0, null));
     }
 
-    /// <summary>Stored number (an integer reads as its float value), or <paramref name="defaultValue"/>.</summary>
+    /// <summary>Stored number (an integer reads as its float value), or <paramref name="defaultValue"/> when absent, not a number or beyond a float's range.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         EnsureLoaded();
         if (!Values.TryGetValue(key, out var e)) return defaultValue;
         return e.Kind switch
         {
-            Kind.Float => e.Float,
+            Kind.Number when float.IsFinite((float)e.Number) => (float)e.Number,
             Kind.Int => e.Int,
             _ => defaultValue,
         };
@@ -98,8 +108,8 @@ public static class Preferences
             return;
         }
         EnsureLoaded();
-        Values[key] = new Entry(Kind.Float, 0, value, null);
-        Write();
+        if (Values.TryGetValue(key, out var e) && e.Kind == Kind.Number && e.Text is null && (float)e.Number == value) return;
+        Change(key, new Entry(Kind.Number, 0, value, null));
     }
 
     /// <summary>Stored string, or <paramref name="defaultValue"/> when absent or not a string.</summary>
@@ -114,8 +124,8 @@ public static class Preferences
     {
         ArgumentNullException.ThrowIfNull(value);
         EnsureLoaded();
-        Values[key] = new Entry(Kind.String, 0, 0f, value);
-        Write();
+        if (Values.TryGetValue(key, out var e) && e.Kind == Kind.String && e.Text == value) return;
+        Change(key, new Entry(Kind.String, 0, 0, value));
     }
 
     public static bool HasKey(string key)
@@ -139,10 +149,18 @@ public static class Preferences
         Write();
     }
 
-    /// <summary>Writes the current values. Changes are already written as they happen; this is for callers that want to be sure.</summary>
+    /// <summary>
+    /// Writes changes that are not on disk yet (after a failed write). Changes are written as they happen, so
+    /// this usually does nothing; an unchanged file is never rewritten.
+    /// </summary>
     public static void Save()
     {
-        EnsureLoaded();
+        if (_loaded && _dirty) Write();
+    }
+
+    private static void Change(string key, Entry entry)
+    {
+        Values[key] = entry;
         Write();
     }
 
@@ -157,6 +175,7 @@ public static class Preferences
     {
         if (_loaded) return;
         _loaded = true;
+        _dirty = false;
         Values.Clear();
         var path = FilePath;
         byte[] bytes;
@@ -170,18 +189,42 @@ public static class Preferences
             Log.Warning($"Preferences file \"{path}\" cannot be read, using defaults: {e.Message}");
             return;
         }
-        if (!TryParse(bytes, out var error))
+        var skipped = new List<string>();
+        if (!TryParse(bytes, skipped, out var error))
         {
             Values.Clear();
-            Log.Warning($"Preferences file \"{path}\" is corrupt ({error}), using defaults; it will be replaced on the next change");
+            Log.Warning($"Preferences file \"{path}\" is corrupt ({error}), using defaults; {KeepCopy(path)}");
+        }
+        else if (skipped.Count > 0)
+        {
+            Log.Warning($"Preferences file \"{path}\": skipped {string.Join(", ", skipped)}; the other entries are used; {KeepCopy(path)}");
         }
     }
 
-    private static bool TryParse(byte[] bytes, out string error)
+    /// <summary>Copies a damaged file aside before a later write replaces it; says where, for the warning.</summary>
+    private static string KeepCopy(string path)
     {
+        var copy = path + ".damaged";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            File.Copy(path, copy, overwrite: true);
+            return $"a copy is kept as \"{copy}\"";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"no copy could be kept ({e.Message})";
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, List<string> skipped, out string error)
+    {
+        ReadOnlySpan<byte> json = bytes;
+        // Editors on some systems save with a byte order mark, which the JSON reader does not accept.
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.ParseValue(ref reader);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "not a JSON object";
@@ -193,24 +236,21 @@ public static class Preferences
                 switch (v.ValueKind)
                 {
                     case JsonValueKind.String:
-                        Values[p.Name] = new Entry(Kind.String, 0, 0f, v.GetString());
+                        Values[p.Name] = new Entry(Kind.String, 0, 0, v.GetString());
                         break;
-                    case JsonValueKind.Number:
+                    case JsonValueKind.Number when v.TryGetDouble(out double d) && double.IsFinite(d):
                         var raw = v.GetRawText();
                         bool integral = raw.IndexOfAny(['.', 'e', 'E']) < 0;
-                        if (integral && v.TryGetInt32(out int i))
-                            Values[p.Name] = new Entry(Kind.Int, i, 0f, null);
-                        else if (v.TryGetDouble(out double d) && double.IsFinite((float)d))
-                            Values[p.Name] = new Entry(Kind.Float, 0, (float)d, null);
-                        else
-                        {
-                            error = $"\"{p.Name}\" is out of range";
-                            return false;
-                        }
+                        Values[p.Name] = integral && v.TryGetInt32(out int i)
+                            ? new Entry(Kind.Int, i, 0, null)
+                            : new Entry(Kind.Number, 0, d, raw);
                         break;
                     default:
-                        error = $"\"{p.Name}\" has a value of type {v.ValueKind}";
-                        return false;
+                        Values.Remove(p.Name);
+                        skipped.Add(v.ValueKind == JsonValueKind.Number
+                            ? $"\"{p.Name}\" (a number out of range)"
+                            : $"\"{p.Name}\" (a {v.ValueKind.ToString().ToLowerInvariant()}, not a number or a string)");
+                        break;
                 }
             }
             error = "";
@@ -242,10 +282,11 @@ public static class Preferences
                         case Kind.Int:
                             json.WriteNumber(key, e.Int);
                             break;
-                        case Kind.Float:
-                            // Always with a decimal point so the value reads back as a float.
-                            var text = e.Float.ToString("R", CultureInfo.InvariantCulture);
-                            if (text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
+                        case Kind.Number:
+                            // A number from the file goes back as it was; a float set here is written in its
+                            // shortest exact form, always with a decimal point so it reads back as a float.
+                            var text = e.Text ?? ((float)e.Number).ToString("R", CultureInfo.InvariantCulture);
+                            if (e.Text is null && text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
                             json.WritePropertyName(key);
                             json.WriteRawValue(Encoding.UTF8.GetBytes(text));
                             break;
@@ -260,6 +301,7 @@ public static class Preferences
             }
             File.Move(temp, path, overwrite: true);
             _writeFailed = false;
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -267,6 +309,7 @@ public static class Preferences
             // One warning per run of failures, not one per change.
             if (!_writeFailed) Log.Warning($"Preferences cannot be saved to \"{path}\": {e.Message}");
             _writeFailed = true;
+            _dirty = true;
         }
     }
 }

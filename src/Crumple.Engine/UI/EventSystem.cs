@@ -1,6 +1,6 @@
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Hosting;
-using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 
 namespace Crumple.Engine.UI;
@@ -60,16 +60,16 @@ public sealed class EventSystem : Component
     {
         if (!ReadsInput || !IsActiveAndEnabled) return;
         for (int i = 0; i < pointers.Length; i++) pointers[i].Seen = false;
-        int touches = Crumple.Engine.Input.Input.TouchCount;
+        int touches = Input.TouchCount;
         for (int i = 0; i < touches; i++)
         {
-            var t = Crumple.Engine.Input.Input.GetTouch(i);
+            var t = Input.GetTouch(i);
             bool held = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
             ProcessPointer(t.FingerId, t.Position, held);
         }
         if (!MouseIsTouch && touches == 0)
-            ProcessPointer(PointerEventData.MousePointerId, Crumple.Engine.Input.Input.MousePosition,
-                Crumple.Engine.Input.Input.GetMouseButton(MouseButton.Left));
+            ProcessPointer(PointerEventData.MousePointerId, Input.MousePosition,
+                Input.GetMouseButton(MouseButton.Left));
         // Fingers that are no longer reported are lifted where they were last seen.
         for (int i = 0; i < pointers.Length; i++)
         {

@@ -32,8 +32,11 @@ public sealed class Text : Graphic
     /// <summary>Extra space between glyphs in layout units.</summary>
     public float Spacing = 1f;
 
-    /// <summary>The text as zero-terminated UTF-8, made once per change (the backend draws from it).</summary>
-    internal byte[] Utf8
+    /// <summary>
+    /// <see cref="Value"/> as zero-terminated UTF-8 for a backend's text drawing. Encoded once per change of the
+    /// value; the span stays valid (and unchanged) after later changes, which encode into a new buffer.
+    /// </summary>
+    public ReadOnlySpan<byte> Utf8
     {
         get
         {

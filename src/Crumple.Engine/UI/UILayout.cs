@@ -5,9 +5,10 @@ namespace Crumple.Engine.UI;
 
 /// <summary>
 /// Lays out every canvas: places each <see cref="RectTransform"/> and lists the graphics to draw, bottom first.
-/// Runs before each pointer cast and before drawing; the list stays valid until the next pass.
+/// The event system runs a pass before each pointer cast and a backend runs one before drawing; the lists stay
+/// valid until the next pass.
 /// </summary>
-internal static class UILayout
+public static class UILayout
 {
     private static readonly List<Graphic> drawList = new();
     private static readonly List<Graphic> worldList = new();
@@ -15,13 +16,15 @@ internal static class UILayout
     private static readonly List<Canvas> roots = new();
 
     /// <summary>Screen-space graphics of the last pass in draw order (later on top).</summary>
-    public static List<Graphic> DrawList => drawList;
+    public static IReadOnlyList<Graphic> DrawList => drawList;
 
     /// <summary>Graphics of world-space canvases; each canvas owns the range [Start, End) of it.</summary>
-    public static List<Graphic> WorldDrawList => worldList;
+    public static IReadOnlyList<Graphic> WorldDrawList => worldList;
 
-    public static List<(Canvas Canvas, int Start, int End)> WorldCanvases => worldCanvases;
+    /// <summary>The world-space canvases of the last pass and their ranges of <see cref="WorldDrawList"/>.</summary>
+    public static IReadOnlyList<(Canvas Canvas, int Start, int End)> WorldCanvases => worldCanvases;
 
+    /// <summary>Places every active canvas's rectangles for the current screen size and rebuilds the draw lists.</summary>
     public static void Update()
     {
         drawList.Clear();

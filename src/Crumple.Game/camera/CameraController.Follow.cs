@@ -191,7 +191,7 @@ public partial class CameraController
         var toView = view.Position - origin;
         float length = toView.Length();
         if (length > 1e-5f && RayDistance > 0f
-            && Physics.Raycast(origin, toView / length, out RayHit, RayDistance, ObstacleMask))
+            && PhysicsQuery.Raycast(origin, toView / length, out RayHit, RayDistance, ObstacleMask))
         {
             var back = origin - RayHit.Point;
             float toPivot = back.Length();

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Crumple.Engine.Audio;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Diagnostics;
-using Crumple.Engine.Input;
+using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
@@ -146,7 +148,7 @@ public class GameController : Singleton<GameController>
         Player1 = UpdateSelectedCar(Player1, PlayerCar1);
     }
 
-    /// <summary>Re-creates the player's car from its template where it stands (2 m higher), in the same list slots.</summary>
+    /// <summary>Re-creates the player's car from its template where it stands (2 m higher, level), in the same list slots.</summary>
     public void TryResetCar()
     {
         Vector3 position = Vector3.Zero;
@@ -162,7 +164,8 @@ public class GameController : Singleton<GameController>
         {
             var oldCar = PlayerCar1!;
             position = oldCar.Transform.Position;
-            rotation = oldCar.Transform.Rotation;
+            // Level, same heading: the repaired car drops onto its wheels, not back onto its roof or side.
+            rotation = Rotations.AngleAxis(Euler.ToAngles(oldCar.Transform.Rotation).Y, Vector3.UnitY);
             int i = AllVehicles.IndexOf(oldCar);
             if (i < 0)
             {
@@ -263,7 +266,8 @@ public class GameController : Singleton<GameController>
         GameTime.TimeScale = scale;
         if (TimeScaleText is null) return;
         TimeScaleText.SceneObject.SetActive(!Approximately(1f, scale));
-        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0}", scale);
+        // Tenths added up in binary drift ("0.79999995"); the label shows the scale as the player stepped it.
+        TimeScaleText.Value = string.Format(CultureInfo.InvariantCulture, "Time scale: {0:0.##}", scale);
     }
 
     private static bool Approximately(float a, float b) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
@@ -22,4 +23,16 @@ public struct DamageMeshData
 
     /// <summary>The vehicle's private copy of the mesh; receives <see cref="Verts"/> on upload.</summary>
     public Mesh? Mesh;
+
+    /// <summary>The undamaged vertex positions, which bound how far dents may go.</summary>
+    public Vector3[] Original;
+
+    /// <summary>Box around the undamaged vertices (mesh-local).</summary>
+    public Bounds OriginalBounds;
+
+    /// <summary>Centre of the undamaged vertices; a collision hull shrinks toward it.</summary>
+    public Vector3 HullCenter;
+
+    /// <summary>Undamaged volume of a collision hull (0 for render-only meshes).</summary>
+    public float OriginalVolume;
 }

@@ -45,13 +45,17 @@ public partial class VehicleDamageController
         OnDamageAction.SafeInvoke(data);
     }
 
-    /// <summary>Uploads dented meshes (normals, bounds, collision shapes) and applies each part's largest proposal.</summary>
+    /// <summary>
+    /// Keeps each dented mesh within its limits, uploads it (normals, bounds; its collision shape rebuilds from the
+    /// new vertices) and applies each part's largest proposal.
+    /// </summary>
     public void FinalizeDamage()
     {
         for (int i = 0; i < DamageableMeshes.Length; i++)
         {
             ref var entry = ref DamageableMeshes[i];
             if (!entry.Damaged) continue;
+            LimitDents(ref entry);
             var mesh = entry.Mesh;
             if (mesh is not null)
             {
@@ -62,13 +66,10 @@ public partial class VehicleDamageController
                 if (CalculateNormals) mesh.RecalculateNormals();
                 mesh.RecalculateBounds();
             }
+            // The collider follows the mesh's version (rebuilt at the next step); an entry of its own gets its
+            // copy on the first upload.
             var collider = entry.MeshCollider;
-            if (collider.Exists())
-            {
-                // Re-assigning makes the physics rebuild the hull from the dented vertices.
-                collider!.Mesh = null;
-                collider.Mesh = mesh;
-            }
+            if (collider.Exists() && !ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
             entry.Damaged = false;
         }
 

@@ -156,6 +156,7 @@ public partial class VehicleDamageController : Component
             });
         }
         DamageableMeshes = meshes.ToArray();
+        for (int i = 0; i < DamageableMeshes.Length; i++) RememberUndamaged(ref DamageableMeshes[i]);
 
         DetachableObjects = GetComponentsInChildren<IDetachablePart>();
         MoveObjects = GetComponentsInChildren<MoveableDO>(includeInactive: true);
@@ -175,7 +176,7 @@ public partial class VehicleDamageController : Component
         LocalCenterPoint = count > 0 ? sum / count : Vector3.Zero;
     }
 
-    /// <summary>Copies the tunables (the curve object is shared), not the ignore lists or the debug switch.</summary>
+    /// <summary>Copies the tunables (the curve object is shared, the dent limits too), not the ignore lists or the debug switch.</summary>
     public void CopySettings(VehicleDamageController other)
     {
         DamageFactor = other.DamageFactor;
@@ -189,6 +190,10 @@ public partial class VehicleDamageController : Component
         UseNoise = other.UseNoise;
         NoiseSize = other.NoiseSize;
         CalculateNormals = other.CalculateNormals;
+        MaxDentPerHit = other.MaxDentPerHit;
+        MaxDentTotal = other.MaxDentTotal;
+        MinHullVolume = other.MinHullVolume;
+        MinHullExtent = other.MinHullExtent;
     }
 
     private bool IsBelowIgnored(Transform t)

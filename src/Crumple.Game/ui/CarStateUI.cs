@@ -4,6 +4,7 @@ using Crumple.Engine.Mathematics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.Damage;
@@ -109,6 +110,11 @@ public class CarStateUI : InitializePlayer
 
     public override bool Initialize(VehicleController? vehicle)
     {
+        // Bound again (the same car re-bound, or another): the old icons and their health handlers go first.
+        Unwatch();
+        foreach (var icon in WheelImages)
+            if (icon.Exists()) Destroy(icon.SceneObject);
+        WheelImages = [];
         base.Initialize(vehicle);
         var car = Car;
         TurboStateGO?.SetActive(car is not null && car.Engine.EnableTurbo);
@@ -123,6 +129,8 @@ public class CarStateUI : InitializePlayer
             for (int j = 0; j < wheels.Length; j++)
             {
                 var copy = parent is not null ? Instantiate(WheelImageRef, parent) : Instantiate(WheelImageRef);
+                // The template is hidden after the first binding; its copies are shown.
+                copy.SceneObject.SetActive(true);
                 copy.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", WheelImageRef.SceneObject.Name, j);
                 WheelImages[j] = copy;
                 Watch(wheels[j], copy);
@@ -173,7 +181,9 @@ public class CarStateUI : InitializePlayer
     public static RpmState StateFor(float rpm, float cutOffRpm) =>
         rpm > cutOffRpm - 300f ? RpmState.High : rpm > cutOffRpm - 1500f ? RpmState.Medium : RpmState.Low;
 
-    public override void OnDestroy()
+    public override void OnDestroy() => Unwatch();
+
+    private void Unwatch()
     {
         foreach (var (part, handler) in ActionsDict)
             if (part is not null) part.OnChangeHealthAction -= handler;

@@ -91,10 +91,10 @@ public partial class CarController
             BoostAmount = left > h * 1e-3f ? left : 0f;
         }
 
+        // Traction control acts in the wheels (see UpdateTractionControl), not as a factor here.
         CurrentMotorTorque = engine.MotorTorqueFromRpmCurve.Evaluate(EngineRPM * 0.001f)
             * (1f + CurrentTurbo * engine.TurboAdditionalTorque)
-            * (InBoost ? 1f + engine.BoostAdditionalPower : 1f)
-            * (Steer.TCS > 0f ? TCSMultiplayer : 1f);
+            * (InBoost ? 1f + engine.BoostAdditionalPower : 1f);
     }
 
     private void TransmissionStep(float h)
@@ -110,18 +110,11 @@ public partial class CarController
             float torque = ChangeGearTimer > 0f ? 0f : CurrentAcceleration * CurrentMotorTorque * MaxMotorTorque * ratio;
             float matchRpm = ratio != 0f ? EngineRPM / ratio : 0f;
             float margin = ratio != 0f ? MathF.Abs(400f / ratio) : 0f;
-            for (int i = 0; i < drive.Length; i++)
-            {
-                float wheelTorque = torque;
-                float rpm = drive[i].RPM;
-                if (matchRpm != 0f && matchRpm * rpm >= 0f)
-                {
-                    // A wheel spinning faster than the engine allows is held back by the engine.
-                    float k = MathF.Abs(rpm) / (margin + MathF.Abs(matchRpm));
-                    if (k >= 1f) wheelTorque = torque * (1f - k);
-                }
-                drive[i].SetMotorTorque(wheelTorque, false);
-            }
+            // A wheel spinning faster than the engine allows (its RPM plus 400, at the wheel) is held back by the
+            // engine: the torque becomes T × (1 − k) with k = |wheel rpm| / limit. The collider applies that as the
+            // wheel turns within the step; applied once per step from the last RPM it diverged for big torques.
+            float limit = matchRpm != 0f ? margin + MathF.Abs(matchRpm) : 0f;
+            for (int i = 0; i < drive.Length; i++) drive[i].SetMotorTorque(torque, false, limit);
         }
 
         if (ChangeGearTimer > 0f) ChangeGearTimer -= h;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Engine.Mathematics;
-using Crumple.Engine.Scenes;
 
 namespace Crumple.Game.Vehicle;
 
@@ -34,16 +33,25 @@ public partial class CarController
         if (SteerWheel is not null) SteerWheelStartXAngle = Euler.ToAngles(SteerWheel.LocalRotation).X;
     }
 
+    /// <summary>
+    /// Traction control: full torque while the drive wheels' slip is at most 1.5 − TCS/2 times the peak slip, none
+    /// from 2 − TCS/2. <see cref="TCSMultiplayer"/> is that law at the mean smoothed slip (the dashboard lamp reads
+    /// it); the torque itself is cut by the same law per wheel inside the tyre sub-steps, which holds the slip
+    /// steady at any torque where a cut once per step from last step's slip would switch on and off.
+    /// </summary>
     private void UpdateTractionControl(float acceleration)
     {
         var drive = DriveWheels;
-        if (Steer.TCS > 0f && acceleration > 0.1f && drive.Length > 0)
+        float tcs = Steer.TCS;
+        bool active = tcs > 0f && acceleration > 0.1f && drive.Length > 0;
+        float from = active ? 1.5f - 0.5f * tcs : 0f, to = active ? 2f - 0.5f * tcs : 0f;
+        for (int i = 0; i < drive.Length; i++) drive[i].SetTractionControl(from, to);
+        if (active)
         {
             float slip = 0f;
             for (int i = 0; i < drive.Length; i++) slip += drive[i].ForwardSlipNormalized;
             slip /= drive.Length;
-            // Full torque up to s = 1.5 − TCS/2, none from s = 2 − TCS/2.
-            TCSMultiplayer = Math.Clamp(-2f * (0.5f * Steer.TCS + slip - 2f), 0f, 1f);
+            TCSMultiplayer = Math.Clamp(-2f * (0.5f * tcs + slip - 2f), 0f, 1f);
         }
         else
         {
@@ -51,10 +59,33 @@ public partial class CarController
         }
     }
 
+    // Anti-lock band in peak slips, ending this far below the release threshold: the wheels hold their slip inside
+    // it, near the grip peak, where they keep most of their side grip too.
+    private const float AntiLockBand = 0.4f;
+
+    // Wheels that do not steer hold a lower slip (as brake-force distribution does): they keep the side grip that
+    // stops a car braking in a turn from spinning.
+    private const float RearAntiLockShare = 0.6f;
+
+    /// <summary>
+    /// Brakes, handbrake and ABS. ABS releases a wheel whose smoothed slip passed its threshold (2.8 − 1.2 × ABS
+    /// peak slips), and besides lets each wheel fade its own brake over a band below that threshold inside the
+    /// tyre sub-steps: a release once per step cannot catch a wheel that locks within one.
+    /// <see cref="ABSIsActive"/> is set by either.
+    /// </summary>
     private void BrakeStep()
     {
         ABSIsActive = false;
         var wheels = Wheels;
+        bool antiLock = !InHandBrake && Steer.ABS > 0f && CurrentBrake > 0f;
+        float threshold = 2.8f - 1.2f * Steer.ABS;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (antiLock && wheels[i].WheelCollider.BrakeFactor < 1f) ABSIsActive = true;
+            float share = wheels[i].IsSteeringWheel ? 1f : RearAntiLockShare;
+            if (antiLock) wheels[i].SetAntiLock((threshold - 2f * AntiLockBand) * share, (threshold - AntiLockBand) * share);
+            else wheels[i].SetAntiLock(0f, 0f);
+        }
         if (InHandBrake)
         {
             for (int i = 0; i < wheels.Length; i++) wheels[i].SetHandBrake(true);
@@ -64,9 +95,8 @@ public partial class CarController
             // Both pedals near standstill: the driven wheels are free to spin up.
             for (int i = 0; i < wheels.Length; i++) wheels[i].SetBrakeTorque(wheels[i].DriveWheel ? 0f : CurrentBrake);
         }
-        else if (Steer.ABS > 0f && CurrentBrake > 0f)
+        else if (antiLock)
         {
-            float threshold = 2.8f - 1.2f * Steer.ABS;
             for (int i = 0; i < wheels.Length; i++)
             {
                 if (wheels[i].ForwardSlipNormalized > threshold)

@@ -102,7 +102,7 @@ public partial class CarController : VehicleController
 
     public float EngineHealth => EngineDamageableObject is not null ? EngineDamageableObject.HealthPercent : 1f;
 
-    /// <summary>Torque factor of this step: curve × turbo × boost × traction control.</summary>
+    /// <summary>Torque factor of this step: curve × turbo × boost (traction control cuts torque in the wheels).</summary>
     public float CurrentMotorTorque { get; private set; }
 
     /// <summary>Ratio table including the final drive: [0] reverse (negative), [1] neutral, then the forward gears.</summary>

@@ -1,5 +1,6 @@
 using Crumple.Engine.Diagnostics;
 using Crumple.Engine.Scenes;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 
 namespace Crumple.Game.Vehicle;

@@ -4,6 +4,7 @@ using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
+using Crumple.Game.Config;
 using Crumple.Game.Core;
 
 namespace Crumple.Game.Vehicle;

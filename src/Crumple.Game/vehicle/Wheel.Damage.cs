@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
-using Crumple.Engine.Scenes;
 
 namespace Crumple.Game.Vehicle;
 
@@ -18,20 +17,42 @@ public partial class Wheel
         for (int i = 0; i < children.Length; i++) children[i].LocalRotation *= wobble;
     }
 
-    /// <summary>The wheel stops simulating and its visible wheel falls off as a free body.</summary>
+    /// <summary>Sideways speed (m/s) a fallen wheel leaves its car with, so it rolls clear of the body.</summary>
+    private const float FallOffSpeed = 1.5f;
+
+    /// <summary>
+    /// The wheel stops simulating and its visible wheel falls off as a free body: moving with the car, pushed out
+    /// to its side, and never touching the car it left (its tyre starts inside the car's body).
+    /// </summary>
     public override void DoDeath()
     {
         base.DoDeath();
         CurrentForwardSlip = CurrentSidewaysSlip = SlipNormalized = 0f;
         Hit = default;
+        var carBody = WheelCollider.AttachedRigidBody;
         Enabled = false;
         WheelCollider.Enabled = false;
 
         var view = WheelView;
+        var velocity = Vector3.Zero;
+        var spin = Vector3.Zero;
+        if (carBody is not null)
+        {
+            var outward = Vehicle.Transform.Right * (Vehicle.Transform.InverseTransformPoint(view.Position).X < 0f ? -1f : 1f);
+            velocity = carBody.GetPointVelocity(view.Position) + outward * FallOffSpeed;
+            spin = carBody.AngularVelocity;
+        }
         view.SetParent(null, true);
         var collider = view.SceneObject.GetComponentInChildren<MeshCollider>(true);
-        if (collider is not null) collider.Enabled = true;
+        if (collider is not null)
+        {
+            collider.Enabled = true;
+            foreach (var own in Vehicle.GetComponentsInChildren<Collider>())
+                if (own.Enabled) PhysicsQuery.IgnoreCollision(collider, own);
+        }
         var body = view.SceneObject.AddComponent<RigidBody>();
         body.Mass = WheelCollider.Mass;
+        body.Velocity = velocity;
+        body.AngularVelocity = spin;
     }
 }

@@ -174,10 +174,40 @@ public partial class Wheel : MoveableDO
 
     // Commands from the car, given inside its physics step.
 
-    /// <summary>Sets the collider's motor torque if this is a drive wheel (or when forced, for trailers).</summary>
-    public void SetMotorTorque(float motorTorque, bool forceSetTroque)
+    /// <summary>Sets the collider's motor torque if this is a drive wheel (or when forced, for trailers); no speed limit.</summary>
+    public void SetMotorTorque(float motorTorque, bool forceSetTroque) => SetMotorTorque(motorTorque, forceSetTroque, 0f);
+
+    /// <summary>
+    /// As <see cref="SetMotorTorque(float, bool)"/>, with the wheel RPM the engine can drive it to: above it the
+    /// torque turns into engine braking in proportion to the excess, worked out by the collider as the wheel turns.
+    /// </summary>
+    public void SetMotorTorque(float motorTorque, bool forceSetTroque, float rpmLimit)
     {
-        if (DriveWheel || forceSetTroque) WheelCollider.MotorTorque = motorTorque;
+        if (!DriveWheel && !forceSetTroque) return;
+        WheelCollider.MotorTorque = motorTorque;
+        WheelCollider.MotorRpmLimit = rpmLimit;
+    }
+
+    /// <summary>
+    /// Traction control on this wheel's motor: full torque up to <paramref name="fromSlipNormalized"/> × the forward
+    /// curve's extremum slip, none from <paramref name="toSlipNormalized"/> ×; equal values switch it off.
+    /// </summary>
+    public void SetTractionControl(float fromSlipNormalized, float toSlipNormalized)
+    {
+        float extremum = WheelCollider.ForwardFriction.ExtremumSlip;
+        WheelCollider.TractionSlip = fromSlipNormalized * extremum;
+        WheelCollider.TractionSlipEnd = toSlipNormalized * extremum;
+    }
+
+    /// <summary>
+    /// Anti-lock on this wheel's brake: full torque up to <paramref name="fromSlipNormalized"/> × the forward curve's
+    /// extremum slip, none from <paramref name="toSlipNormalized"/> ×; equal values switch it off.
+    /// </summary>
+    public void SetAntiLock(float fromSlipNormalized, float toSlipNormalized)
+    {
+        float extremum = WheelCollider.ForwardFriction.ExtremumSlip;
+        WheelCollider.BrakeSlip = fromSlipNormalized * extremum;
+        WheelCollider.BrakeSlipEnd = toSlipNormalized * extremum;
     }
 
     /// <summary>Brake input 0…1; the collider's torque builds toward it over the next steps.</summary>

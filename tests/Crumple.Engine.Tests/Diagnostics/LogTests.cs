@@ -76,6 +76,42 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void The_previous_runs_log_is_kept_beside_the_new_one()
+    {
+        var path = Path.Combine(_dir, "crumple.log");
+        foreach (var run in new[] { "first", "second", "third" })
+        {
+            using var sink = new FileLogSink(path, keepPrevious: true);
+            sink.Write(LogLevel.Error, run + " run");
+        }
+        Assert.Equal(["[error] third run"], File.ReadAllLines(path));
+        Assert.Equal(["[error] second run"], File.ReadAllLines(path + ".1"));
+    }
+
+    [Fact]
+    public void Debug_lines_go_to_the_file_and_not_to_the_console()
+    {
+        var path = Path.Combine(_dir, "debug.log");
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            using var sink = new FileLogSink(path);
+            Log.ResetSinks();
+            Log.AddSink(sink);
+            Log.Debug("native chatter");
+            Log.Info("our line");
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+        }
+        Assert.Equal("[info] our line", output.ToString().Trim());
+        Assert.Equal(["[debug] native chatter", "[info] our line"], File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void File_sink_that_cannot_open_goes_quiet_after_one_console_warning()
     {
         // A regular file where the folder should be.

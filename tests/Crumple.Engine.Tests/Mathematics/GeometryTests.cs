@@ -84,6 +84,22 @@ public class GeometryTests
     }
 
     [Fact]
+    public void A_random_stream_of_its_own_repeats_its_seed_and_leaves_the_shared_sequence_alone()
+    {
+        GameRandom.Seed(99);
+        var shared = GameRandom.SaveState();
+        var a = new RandomStream(99);
+        var b = new RandomStream(99);
+        // The shared generator is the same algorithm: seed 99 there and here give the same numbers.
+        var expected = new float[16];
+        for (int i = 0; i < expected.Length; i++) expected[i] = a.Value;
+        Assert.Equal(shared, GameRandom.SaveState());
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], b.Value);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], GameRandom.Value);
+        Assert.NotEqual(expected[0], new RandomStream(100).Value);
+    }
+
+    [Fact]
     public void Noise_is_smooth_bounded_and_deterministic()
     {
         double sum = 0;

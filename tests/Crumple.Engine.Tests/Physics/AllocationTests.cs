@@ -17,9 +17,9 @@ public class AllocationTests : PhysicsTest
         void Step()
         {
             Steps(1);
-            Crumple.Engine.Physics.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _, 10);
-            Crumple.Engine.Physics.Physics.RaycastAll(new Vector3(10, 5, 0), -Vector3.UnitY, hits, 10);
-            Crumple.Engine.Physics.Physics.SphereCast(new Vector3(10, 5, 0), 0.3f, -Vector3.UnitY, out _, 10);
+            PhysicsQuery.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _, 10);
+            PhysicsQuery.RaycastAll(new Vector3(10, 5, 0), -Vector3.UnitY, hits, 10);
+            PhysicsQuery.SphereCast(new Vector3(10, 5, 0), 0.3f, -Vector3.UnitY, out _, 10);
         }
         for (int i = 0; i < 150; i++) Step();
         rig.Motor(150);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Tests.Physics;
 
@@ -95,29 +94,29 @@ public class BodyAndContactTests : PhysicsTest
         var far = StaticBox("far", new Vector3(0, 0, 10), Vector3.One, layer: 9);
         StaticBox("zone", new Vector3(0, 0, 2), Vector3.One, layer: 9, trigger: true);
 
-        Assert.True(Crumple.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.True(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
         Assert.Same(near, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 2);
         Assert.True(Vector3.Dot(hit.Normal, -Vector3.UnitZ) > 0.99f);
 
-        Assert.True(Crumple.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(9)));
+        Assert.True(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(9)));
         Assert.Same(far, hit.Collider);
-        Assert.False(Crumple.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100, LayerMask.GetMask(7)));
-        Assert.False(Crumple.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f));
+        Assert.False(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100, LayerMask.GetMask(7)));
+        Assert.False(PhysicsQuery.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f));
 
         var all = new List<RaycastHit>();
-        Assert.Equal(2, Crumple.Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, 100));
+        Assert.Equal(2, PhysicsQuery.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, 100));
         Assert.Same(near, all[0].Collider);
         Assert.Same(far, all[1].Collider);
-        Assert.Equal(3, Crumple.Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, 100, Crumple.Engine.Physics.Physics.AllLayers, hitTriggers: true));
+        Assert.Equal(3, PhysicsQuery.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, 100, PhysicsQuery.AllLayers, hitTriggers: true));
 
         // A sphere of radius 1 passing 1.2 m beside the near box touches it; a thin one does not.
         var side = new Vector3(1.2f, 0, 0);
-        Assert.True(Crumple.Engine.Physics.Physics.SphereCast(side, 1f, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(8)));
+        Assert.True(PhysicsQuery.SphereCast(side, 1f, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(8)));
         Assert.Same(near, hit.Collider);
         Assert.True(hit.Distance is > 3.5f and < 4.5f, $"distance {hit.Distance}");
-        Assert.False(Crumple.Engine.Physics.Physics.SphereCast(side, 0.1f, Vector3.UnitZ, out _, 100, LayerMask.GetMask(8)));
-        Assert.True(Crumple.Engine.Physics.Physics.SphereCast(side, 1f, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(9)));
+        Assert.False(PhysicsQuery.SphereCast(side, 0.1f, Vector3.UnitZ, out _, 100, LayerMask.GetMask(8)));
+        Assert.True(PhysicsQuery.SphereCast(side, 1f, Vector3.UnitZ, out hit, 100, LayerMask.GetMask(9)));
         Assert.Same(far, hit.Collider);
     }
 
@@ -142,13 +141,36 @@ public class BodyAndContactTests : PhysicsTest
     public void Layer_matrix_lets_bodies_pass_through_each_other()
     {
         Ground();
-        Crumple.Engine.Physics.Physics.SetLayerCollision(0, 10, false);
+        PhysicsQuery.SetLayerCollision(0, 10, false);
         var ghost = Box("ghost", new Vector3(0, 2, 0), Vector3.One, 1, layer: 10);
         var solid = Box("solid", new Vector3(3, 2, 0), Vector3.One, 1, layer: 11);
         Steps(60);
         Assert.True(ghost.Transform.Position.Y < -2f);
         Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.False(Crumple.Engine.Physics.Physics.GetLayerCollision(10, 0));
+        Assert.False(PhysicsQuery.GetLayerCollision(10, 0));
+    }
+
+    [Fact]
+    public void An_ignored_collider_pair_overlaps_without_a_push_and_touches_again_when_restored()
+    {
+        var floor = Ground();
+        // Two boxes created inside each other, as a part breaking off inside its body.
+        var part = Box("part", new Vector3(0, 0.5f, 0), Vector3.One, 1);
+        var body = Box("body", new Vector3(0, 0.7f, 0), new Vector3(2, 1, 2), 50);
+        var probe = part.SceneObject.AddComponent<ContactProbe>();
+        var partCollider = part.SceneObject.GetComponent<BoxCollider>()!;
+        var bodyCollider = body.SceneObject.GetComponent<BoxCollider>()!;
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider);
+        Steps(30);
+        Assert.Same(floor, probe.LastOther);
+        Assert.True(new Vector2(part.Position.X, part.Position.Z).Length() < 1e-3f, $"pushed to {part.Position}");
+        Assert.True(part.Velocity.Length() < 0.05f && body.Velocity.Length() < 0.05f);
+
+        // Restored: the pair collides again (a box dropped onto the part lands on it).
+        PhysicsQuery.IgnoreCollision(partCollider, bodyCollider, false);
+        body.Position = new Vector3(0, 3, 0);
+        Steps(60);
+        Assert.InRange(body.Position.Y, 1.4f, 1.6f);
     }
 
     [Fact]

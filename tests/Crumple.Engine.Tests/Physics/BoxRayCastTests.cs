@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 using Jitter2.Collision.Shapes;

@@ -29,7 +29,7 @@ public class MeshAndTerrainTests : PhysicsTest
         var terrain = o.AddComponent<TerrainCollider>();
         terrain.Heightfield = field;
 
-        Assert.True(Crumple.Engine.Physics.Physics.Raycast(new Vector3(5, 50, 3), -Vector3.UnitY, out var hit, 100));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(5, 50, 3), -Vector3.UnitY, out var hit, 100));
         Assert.Same(terrain, hit.Collider);
         Assert.Equal(2.5f, hit.Point.Y, 2); // 25 m from the terrain's edge
         Assert.Equal(2.5f, terrain.SampleHeight(new Vector3(5, 0, 3)), 3);
@@ -74,7 +74,7 @@ public class MeshAndTerrainTests : PhysicsTest
         var o = SceneObject.Create("block");
         o.Transform.Position = new Vector3(0, -2, 0);
         o.AddComponent<MeshCollider>().Mesh = mesh;
-        Assert.True(Crumple.Engine.Physics.Physics.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, out var hit, 10));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, out var hit, 10));
         Assert.Equal(0f, hit.Point.Y, 3);
         var box = Box("box", new Vector3(0, 1, 0), Vector3.One, 2);
         Steps(100);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Hosting;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 
@@ -11,11 +10,6 @@ public abstract class PhysicsTest : EngineTest
     protected readonly Scene Scene;
 
     protected PhysicsTest() => Scene = SceneManager.CreateEmpty("physics");
-
-    protected static void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) GameLoop.StepFixed();
-    }
 
     /// <summary>A static floor whose top is at y = 0 (optionally tilted about X by <paramref name="tiltDegrees"/>).</summary>
     protected static BoxCollider Ground(float tiltDegrees = 0, float size = 400)

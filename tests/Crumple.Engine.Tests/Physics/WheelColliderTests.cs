@@ -151,7 +151,7 @@ public class WheelColliderTests : PhysicsTest
         Vector3 Under(int wheel, float drop, float height) => rig.Wheels[wheel].Transform.Position - new Vector3(0, drop + height * 0.5f, 0);
         StaticBox("step", Under(0, 0.1f, 0.4f), new Vector3(0.6f, 0.4f, 0.6f));
         StaticBox("trigger", Under(1, 0.05f, 0.6f), new Vector3(0.6f, 0.6f, 0.6f), trigger: true);
-        StaticBox("unseen", Under(1, 0.08f, 0.6f), new Vector3(0.5f, 0.6f, 0.5f), layer: Crumple.Engine.Physics.Physics.IgnoreRaycastLayer);
+        StaticBox("unseen", Under(1, 0.08f, 0.6f), new Vector3(0.5f, 0.6f, 0.5f), layer: PhysicsQuery.IgnoreRaycastLayer);
         Box("loose", Under(2, 0.15f, 0.3f), new Vector3(0.5f, 0.3f, 0.5f), 5).IsKinematic = true;
         var rays = rig.Body.SceneObject.AddComponent<SuspensionRays>();
         rays.Wheels = rig.Wheels;
@@ -161,7 +161,7 @@ public class WheelColliderTests : PhysicsTest
         for (int i = 0; i < 4; i++)
         {
             var w = rig.Wheels[i];
-            bool expected = Crumple.Engine.Physics.Physics.Raycast(rays.From[i], rays.Down[i], out var ray, w.SuspensionDistance + w.Radius);
+            bool expected = PhysicsQuery.Raycast(rays.From[i], rays.Down[i], out var ray, w.SuspensionDistance + w.Radius);
             Assert.Equal(expected, w.GetGroundHit(out var hit));
             Assert.True(expected, $"{w.SceneObject.Name} finds no ground");
             Assert.Same(ray.Collider, hit.Collider);

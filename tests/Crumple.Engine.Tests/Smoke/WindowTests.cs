@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Hosting;
 using Crumple.Engine.Raylib;
 using Crumple.Engine.Rendering;
@@ -7,75 +8,22 @@ using Crumple.Engine.Scenes;
 using Crumple.Engine.Tests.UI;
 using Crumple.Engine.UI;
 using Color = Raylib_cs.Color;
-using RL = Raylib_cs.Raylib;
 using Image = Crumple.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Tests.Smoke;
 
 /// <summary>The renderer in this process, in a window on a private virtual display.</summary>
 public sealed class WindowTests : EngineTest
 {
-    private Process? xvfb;
+    private VirtualDisplay? display;
 
-    // GLFW reads the C library's environment, which Environment.SetEnvironmentVariable does not change on Unix.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int UnsetNativeEnvironment(string name);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
-
-    /// <summary>Asks the display server to quit (it then removes its socket), killing it only if it will not.</summary>
-    private static void Stop(Process p)
-    {
-        if (p.HasExited) return;
-        SendSignal(p.Id, 15);
-        if (!p.WaitForExit(5000)) p.Kill();
-        p.WaitForExit(5000);
-    }
-
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value is null) UnsetNativeEnvironment("DISPLAY");
-        else SetNativeEnvironment("DISPLAY", value, 1);
-    }
-    private string? oldDisplay;
-
-    private void StartDisplay()
-    {
-        oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n += 7)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            xvfb = Process.Start(psi)!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                SetDisplay($":{n}");
-                return;
-            }
-            Stop(xvfb);
-            xvfb.Dispose();
-            xvfb = null;
-        }
-        Assert.Fail("could not start a virtual display");
-    }
+    private void StartDisplay() => display = VirtualDisplay.Start();
 
     public override void Dispose()
     {
         base.Dispose();
-        if (xvfb is not null) SetDisplay(oldDisplay);
-        if (xvfb is not null)
-        {
-            Stop(xvfb);
-            xvfb.Dispose();
-        }
+        display?.Dispose();
     }
 
     private sealed class Dent : Component
@@ -281,5 +229,47 @@ public sealed class WindowTests : EngineTest
             RL.UnloadImage(image);
             File.Delete(png);
         }
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbFactAttribute.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(10_000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    [XvfbFact(NeedsXdotool = true)]
+    public void A_click_and_a_key_tapped_between_two_frames_each_count_exactly_once()
+    {
+        StartDisplay();
+        using var platform = new RaylibPlatform(new RaylibOptions { Audio = false, Msaa = false, Title = "Crumple taps" });
+        SceneManager.LoadSceneNow("tap-test", _ => { });
+        var loop = new GameLoop(platform);
+        int clicks = 0, taps = 0, frames = 0;
+        void Frame()
+        {
+            loop.RunFrame();
+            frames++;
+            if (Input.GetMouseButtonDown(MouseButton.Left)) clicks++;
+            if (Input.GetKeyDown(Key.F3)) taps++;
+        }
+        Xdotool("mousemove", "200", "200");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal((0, 0), (clicks, taps));
+
+        // Both halves of each tap reach the window library between two of its polls, as at a low frame rate.
+        Xdotool("click", "1");
+        Xdotool("key", "F3");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal((1, 1), (clicks, taps));
+
+        // A click the library does see (held across a poll) is not counted twice.
+        Xdotool("mousedown", "1");
+        for (int i = 0; i < 3; i++) Frame();
+        Xdotool("mouseup", "1");
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal((2, 1), (clicks, taps));
     }
 }

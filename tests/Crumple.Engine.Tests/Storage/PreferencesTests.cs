@@ -62,24 +62,87 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Quality\": true}")]
-    [InlineData("{\"Quality\": [1]}")]
-    [InlineData("{\"Quality\": 1e999}")]
+    [InlineData("\"Quality\"")]
     [InlineData("")]
-    public void A_corrupt_file_is_reported_once_read_as_empty_and_replaced(string content)
+    public void A_file_that_is_no_json_object_is_reported_once_kept_aside_and_replaced_on_the_next_change(string content)
     {
         File.WriteAllText(FilePath, content);
         Preferences.Reload();
         Assert.Equal(3, Preferences.GetInt("Quality", 3));
         Assert.False(Preferences.HasKey("Quality"));
-        Assert.Equal(1, Preferences.GetInt("Other", 1));
-        Assert.Equal(1, _log.Count(LogLevel.Warning));
-        Assert.Contains("corrupt", _log.Lines[0].Text);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Contains("corrupt", warning.Text);
+        Assert.Equal(content, File.ReadAllText(Preferences.DamagedCopyPath));
+
+        Preferences.Save();
+        Assert.Equal(content, File.ReadAllText(FilePath)); // nothing changed, nothing written
 
         Preferences.SetInt("Quality", 5);
         Preferences.Reload();
         Assert.Equal(5, Preferences.GetInt("Quality"));
-        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Bad_entries_are_skipped_and_reported_in_one_line_and_the_good_ones_kept()
+    {
+        // A byte order mark, as some editors save; values of every kind the file may hold.
+        const string Json = """
+            {"CameraIndex0": 2, "Quality": true, "Nested": {"a": 1}, "List": [1], "Nothing": null, "Huge": 1e999,
+             "Name": "me", "Scale": 0.1, "Unknown.Key": 7}
+            """;
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Json)]);
+        Preferences.Reload();
+
+        Assert.Equal(2, Preferences.GetInt("CameraIndex0"));
+        Assert.Equal("me", Preferences.GetString("Name"));
+        Assert.Equal(0.1f, Preferences.GetFloat("Scale"));
+        Assert.Equal(7, Preferences.GetInt("Unknown.Key"));
+        foreach (var bad in new[] { "Quality", "Nested", "List", "Nothing", "Huge" }) Assert.False(Preferences.HasKey(bad), bad);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        foreach (var bad in new[] { "\"Quality\"", "\"Nested\"", "\"List\"", "\"Nothing\"", "\"Huge\"" }) Assert.Contains(bad, warning.Text);
+        Assert.DoesNotContain("\"Name\"", warning.Text);
+        Assert.True(File.Exists(Preferences.DamagedCopyPath));
+    }
+
+    [Fact]
+    public void Numbers_round_trip_exactly_and_an_unchanged_file_is_never_rewritten()
+    {
+        const string Json = """{"Big": 12345678901234, "Tiny": 1.0000001, "Third": 0.333333333333333314829616256247, "Quality": 2}""";
+        File.WriteAllText(FilePath, Json);
+        Preferences.Reload();
+        Assert.Equal(0, Preferences.GetInt("Big")); // beyond an int: the default
+        Assert.Equal(12345678901234f, Preferences.GetFloat("Big"));
+
+        Preferences.Save();
+        Preferences.SetInt("Quality", 2); // the value it already has
+        Assert.Equal(Json, File.ReadAllText(FilePath));
+
+        Preferences.SetFloat("Volume", 0.7f);
+        var written = File.ReadAllText(FilePath);
+        Assert.Contains("\"Big\": 12345678901234", written);
+        Assert.Contains("\"Tiny\": 1.0000001", written);
+        Assert.Contains("\"Third\": 0.333333333333333314829616256247", written);
+        Assert.Contains("\"Volume\": 0.7", written);
+        Preferences.Reload();
+        Assert.Equal(0.7f, Preferences.GetFloat("Volume"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Setting_a_value_it_already_has_writes_nothing()
+    {
+        Preferences.SetInt("Quality", 2);
+        Preferences.SetFloat("Scale", 0.5f);
+        Preferences.SetString("Name", "me");
+        File.Delete(FilePath);
+        Preferences.SetInt("Quality", 2);
+        Preferences.SetFloat("Scale", 0.5f);
+        Preferences.SetString("Name", "me");
+        Preferences.DeleteKey("Missing");
+        Preferences.Save();
+        Assert.False(File.Exists(FilePath));
     }
 
     [Fact]

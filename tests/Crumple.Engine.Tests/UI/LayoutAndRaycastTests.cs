@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumple.Engine.Input;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using static Crumple.Engine.Tests.UI.UiFixture;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.UI;
 using static Crumple.Engine.Tests.UI.UiFixture;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
@@ -81,7 +82,7 @@ public class CameraControllerTests : PlayerTest
         Assert.Equal(0, Preferences.GetInt("CameraIndex0"));
 
         // The input's view button reaches the rig.
-        Hold(Engine.Input.Key.C);
+        Hold(Key.C);
         Frames(1);
         Assert.Equal(2, rig.ActiveIndex);
     }

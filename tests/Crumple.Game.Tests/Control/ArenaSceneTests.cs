@@ -1,10 +1,11 @@
 using Crumple.Content;
 using Crumple.Content.Player;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Game.Camera;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.UI;
@@ -55,9 +56,38 @@ public class ArenaSceneTests : PlayerTest
         Assert.True(MobileUI.Instance!.SceneObject.ActiveSelf);
         var player = GameController.Instance!.Player1!;
         Assert.StartsWith("PlayerController_", player.SceneObject.Name);
-        // The touch template keeps the dashboard at the top edge, clear of the pedals.
-        var dial = player.Transform.Find("Dashboard/Tachometer")!.SceneObject.GetComponent<Crumple.Engine.UI.RectTransform>()!;
-        Assert.Equal(1f, dial.AnchorMin.Y);
+        // The touch template puts the dashboard in the touch layout's region, at the top edge clear of the pedals.
+        var region = player.Transform.Find("Dashboard/Dashboard")!.SceneObject.GetComponent<Crumple.Engine.UI.RectTransform>()!;
+        Assert.Equal(1f, region.AnchorMin.Y);
         Assert.Equal(2, MobileUI.Instance.SelectNextCarButton!.OnClick.ListenerCount + MobileUI.Instance.ChangeViewButton!.OnClick.ListenerCount);
+    }
+
+    [Fact]
+    public void With_one_car_N_rebinds_it_and_the_damage_icons_still_follow_the_wheels()
+    {
+        SceneManager.LoadSceneNow("TestGround");
+        Frames(2);
+        var controller = GameController.Instance!;
+        var car = Assert.Single(controller.AllCars);
+        for (int press = 0; press < 2; press++)
+        {
+            Hold(Key.N);
+            Frames(1);
+            Hold();
+            Frames(2);
+        }
+        Assert.Same(car, controller.PlayerCar1);
+        var hud = SceneObject.FindObjectsByType<CarStateUI>().Single();
+        // One shown icon per wheel, no frozen leftovers from the earlier bindings.
+        var shown = hud.SceneObject.GetComponentsInChildren<Crumple.Engine.UI.Image>()
+            .Where(i => i.SceneObject.Name.StartsWith(hud.WheelImageRef!.SceneObject.Name + "_", StringComparison.Ordinal) && i.SceneObject.ActiveInHierarchy)
+            .ToArray();
+        Assert.Equal(car.Wheels.Length, shown.Length);
+        Assert.Equal(shown, hud.WheelIcons);
+
+        var before = hud.WheelIcons[0].Color;
+        car.Wheels[0].SetDamage(car.Wheels[0].InitHealth * 0.6f);
+        Assert.NotEqual(before, hud.WheelIcons[0].Color);
+        Assert.Equal(hud.PartColor(car.Wheels[0].HealthPercent), hud.WheelIcons[0].Color);
     }
 }

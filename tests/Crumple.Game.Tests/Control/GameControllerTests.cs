@@ -1,11 +1,10 @@
 using System.Numerics;
 using Crumple.Engine.Audio;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Crumple.Game.Control;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;
 
@@ -128,15 +127,17 @@ public class GameControllerTests : PlayerTest
         var controller = MakeController();
         Frames(1);
         controller.SetNextCar();
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        b.Transform.SetPositionAndRotation(new Vector3(10f, 0.5f, 4f), roll);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        var rolled = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        b.Transform.SetPositionAndRotation(new Vector3(10f, 0.5f, 4f), rolled);
 
         Press(Key.F2);
         var repaired = controller.PlayerCar1!;
         Assert.NotSame(b, repaired);
         Assert.False(b.Exists());
         Assert.Equal(new Vector3(10f, 2.5f, 4f), repaired.Transform.Position);
-        Assert.True(Quaternion.Dot(roll, repaired.Transform.Rotation) > 0.99999f);
+        // Level with the old heading: the roll is not kept, so the new car lands on its wheels.
+        Assert.True(MathF.Abs(Quaternion.Dot(heading, repaired.Transform.Rotation)) > 0.99999f, $"{repaired.Transform.Rotation}");
         Assert.Equal([a, repaired, c], controller.AllCars);
         Assert.Equal("PlayerController_B", controller.Player1!.SceneObject.Name);
 
@@ -191,6 +192,29 @@ public class GameControllerTests : PlayerTest
         Press(Key.KeypadSubtract);
         Assert.Equal(0.1f, GameTime.TimeScale);
         Assert.Equal("Time scale: 0.1", label.Value);
+    }
+
+    [Fact]
+    public void Time_scale_label_reads_in_tenths_however_the_steps_add_up()
+    {
+        SceneManager.CreateEmpty();
+        var label = SceneObject.Create("label").AddComponent<Text>();
+        MakeController(label);
+        Frames(1);
+        var shown = new List<string>();
+        for (int i = 0; i < 9; i++)
+        {
+            Press(Key.KeypadSubtract);
+            shown.Add(label.Value);
+        }
+        for (int i = 0; i < 19; i++)
+        {
+            Press(Key.KeypadAdd);
+            if (label.SceneObject.ActiveSelf) shown.Add(label.Value);
+        }
+        string[] down = ["0.9", "0.8", "0.7", "0.6", "0.5", "0.4", "0.3", "0.2", "0.1"];
+        string[] up = ["0.2", "0.3", "0.4", "0.5", "0.6", "0.7", "0.8", "0.9", "1.1", "1.2", "1.3", "1.4", "1.5", "1.6", "1.7", "1.8", "1.9", "2"];
+        Assert.Equal(down.Concat(up).Select(v => "Time scale: " + v), shown);
     }
 
     [Fact]

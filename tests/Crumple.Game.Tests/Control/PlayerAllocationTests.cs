@@ -1,11 +1,11 @@
 using System.Numerics;
 using Crumple.Content;
 using Crumple.Content.Player;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
-using Crumple.Game.Core;
 
 namespace Crumple.Game.Tests.Control;
 

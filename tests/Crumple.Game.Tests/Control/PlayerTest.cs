@@ -1,11 +1,12 @@
 using System.Numerics;
 using Crumple.Content;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Storage;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.Config;
 using Crumple.Game.Control;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;

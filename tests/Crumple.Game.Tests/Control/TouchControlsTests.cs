@@ -33,12 +33,37 @@ public class TouchControlsTests : PlayerTest
     }
 
     [Fact]
+    public void A_mouse_resting_on_boost_does_not_boost_until_its_button_is_held()
+    {
+        GameTime.IsMobilePlatform = true;
+        SceneManager.CreateEmpty();
+        MakeMobileUI();
+        Frames(1);
+        var events = EventSystem.Current!;
+        const int Mouse = PointerEventData.MousePointerId;
+
+        events.ProcessPointer(Mouse, ButtonScreen(4), false);
+        Assert.False(MobileUI.BoostButtonPressed);
+        events.ProcessPointer(Mouse, ButtonScreen(4), true);
+        Assert.True(MobileUI.BoostButtonPressed);
+        events.ProcessPointer(Mouse, ButtonScreen(4), false);
+        Assert.False(MobileUI.BoostButtonPressed);
+
+        // Held on the accelerator and dragged onto boost, then let go there.
+        events.ProcessPointer(Mouse, ButtonScreen(2), true);
+        events.ProcessPointer(Mouse, ButtonScreen(4), true);
+        Assert.True(MobileUI.BoostButtonPressed && MobileUI.AccelerometrButtonPressed);
+        events.ProcessPointer(Mouse, ButtonScreen(4), false);
+        Assert.False(MobileUI.BoostButtonPressed || MobileUI.AccelerometrButtonPressed);
+    }
+
+    [Fact]
     public void On_desktop_the_panel_hides_and_every_query_is_false()
     {
         SceneManager.CreateEmpty();
         var ui = MakeMobileUI();
         ui.HandBrakeButton!.OnPointerDown(new PointerEventData());
-        ui.BoostButton!.OnPointerEnter(new PointerEventData());
+        ui.BoostButton!.OnPointerEnter(new PointerEventData { IsPressed = true });
         Assert.True(MobileUI.HandBrakeButtonPressed);
         Frames(1);
         Assert.False(ui.SceneObject.ActiveSelf);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crumple.Engine.Input;
+using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;

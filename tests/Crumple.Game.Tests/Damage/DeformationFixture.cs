@@ -62,14 +62,14 @@ internal sealed class DeformationFixture
             var v = Vector3.Cross(normal, u);
             int start = verts.Count;
             for (int j = 0; j <= n; j++)
-            for (int i = 0; i <= n; i++)
-                verts.Add(half * (normal + u * (2f * i / n - 1f) + v * (2f * j / n - 1f)));
+                for (int i = 0; i <= n; i++)
+                    verts.Add(half * (normal + u * (2f * i / n - 1f) + v * (2f * j / n - 1f)));
             for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                int a = start + j * (n + 1) + i;
-                tris.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
-            }
+                for (int i = 0; i < n; i++)
+                {
+                    int a = start + j * (n + 1) + i;
+                    tris.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+                }
         }
         var mesh = new Mesh("box") { Vertices = verts.ToArray(), Triangles = tris.ToArray() };
         mesh.RecalculateNormals();

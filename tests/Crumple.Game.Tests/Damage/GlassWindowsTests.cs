@@ -2,7 +2,6 @@ using System.Numerics;
 using Crumple.Content.Damage;
 using Crumple.Content.Vehicles;
 using Crumple.Engine.Rendering;
-using Crumple.Engine.Scenes;
 using Crumple.Game.Damage;
 
 namespace Crumple.Game.Tests.Damage;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumple.Engine.Scenes;
-using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
 using Crumple.Game.Core;
 using Crumple.Game.Damage;

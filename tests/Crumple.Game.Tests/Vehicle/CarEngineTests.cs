@@ -1,7 +1,4 @@
 using System.Numerics;
-using Crumple.Content.Vehicles;
-using Crumple.Engine.Mathematics;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Vehicle;
 

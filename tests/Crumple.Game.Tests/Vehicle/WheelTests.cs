@@ -189,6 +189,41 @@ public class WheelTests : GameTest
         Assert.False(wheel.Enabled); // a reset does not revive it
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(0, 15f)]
+    [InlineData(0, 30f)]
+    [InlineData(3, 30f)]
+    public void A_wheel_that_dies_while_driving_falls_clear_and_does_not_throw_the_car(int index, float speed)
+    {
+        var car = CarTestBed.Hatchback();
+        Steps(20);
+        car.RB.Velocity = new Vector3(0f, 0f, speed);
+        car.Driver().CruiseSpeed = speed;
+        Steps(50);
+        float height = car.RB.WorldCenterOfMass.Y;
+        var wheel = car.Wheels[index];
+        wheel.SetDamage(1000f);
+        var fallen = wheel.WheelView.SceneObject.GetComponent<RigidBody>()!;
+        car.Driver().CruiseSpeed = -1f;
+        car.Driver().Acceleration = 0f;
+
+        float highest = float.NegativeInfinity, fastestTurn = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Steps(1);
+            highest = MathF.Max(highest, car.RB.WorldCenterOfMass.Y);
+            fastestTurn = MathF.Max(fastestTurn, car.RB.AngularVelocity.Length());
+        }
+        // Its corner drops onto the body; nothing hops, nothing spins it round.
+        Assert.True(highest < height + 0.1f, $"rose from {height:F2} m to {highest:F2} m");
+        Assert.True(fastestTurn < 2f, $"turned at {fastestTurn:F1} rad/s");
+        // The wheel left the body's side and is on the ground (lying, or still rolling and hopping along), not under it.
+        var local = car.Transform.InverseTransformPoint(fallen.Position);
+        Assert.True(MathF.Abs(local.X) > car.Bounds.Extents.X, $"the wheel lies at {local} in the car's frame");
+        Assert.True(fallen.Position.Y > 0f && fallen.Position.Y < 1.5f, $"wheel at {fallen.Position}, v {fallen.Velocity}, car at {car.RB.Position}");
+    }
+
     private void EngineStateReset()
     {
         Crumple.Engine.Hosting.EngineState.Reset();

@@ -1,9 +1,0 @@
-using Crumple.Game.Vehicle;
-
-namespace Crumple.Game.Core;
-
-public sealed partial class GameSettings
-{
-    /// <summary>Vehicle templates the game controller may spawn.</summary>
-    public List<VehicleController> AvailableVehicles = new();
-}

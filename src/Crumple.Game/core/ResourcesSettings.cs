@@ -1,8 +1,0 @@
-using Crumple.Engine.Scenes;
-
-namespace Crumple.Game.Core;
-
-/// <summary>Templates the code instantiates (player controllers, the default ground detection).</summary>
-public sealed partial class ResourcesSettings : Asset
-{
-}

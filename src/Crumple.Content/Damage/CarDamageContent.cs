@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crumple.Content.Vehicles;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
@@ -55,9 +54,7 @@ public static class CarDamageContent
         var broken = GlassWindows.BrokenMaterial();
         for (int i = 0; i < layout.Windows.Length; i++) GlassWindows.MakeBreakable(layout.Windows[i], layout.WindowPanels[i], broken);
 
-        var eye = car.FirstPersonCameraPos;
-        var eyePos = eye is not null ? eye.LocalPosition : new Vector3(-0.36f, 1.12f, -0.05f);
-        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.15f, eyePos.Z + 0.7f));
+        CockpitDashboard.AddTo(t, layout.Binnacle);
 
         var damage = root.AddComponent<VehicleDamageController>();
         damage.DamageDistanceCurve = DamageDistanceCurve();
@@ -66,6 +63,8 @@ public static class CarDamageContent
         if (wheels is not null) damage.IgnoreFindInChildsMeshesAndColliders.Add(wheels);
         var steer = car.SteerWheel?.SceneObject.GetComponent<MeshFilter>();
         if (steer is not null) damage.IgnoreDeformMeshes.Add(steer);
+        var cabin = t.Find(BodyName)?.Find("Interior")?.SceneObject.GetComponent<MeshFilter>();
+        if (cabin is not null) damage.IgnoreDeformMeshes.Add(cabin);
         return damage;
     }
 }

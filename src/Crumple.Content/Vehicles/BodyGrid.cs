@@ -17,8 +17,11 @@ internal sealed class BodyGrid
         /// <summary>Per ring part (in <see cref="RingPart"/> order), where its points sit (0…1 along it, the last 1); an empty part is skipped.</summary>
         public float[][] Ring = [];
 
-        /// <summary>Longest gap between sections, and sections across a wheel arch and round a nose or tail corner.</summary>
-        public float MaxStep = 0.1f;
+        /// <summary>
+        /// Longest gap between sections (<see cref="EndStep"/> within <see cref="EndLength"/> of either end, where
+        /// crashes dent the most), and sections across a wheel arch and round a nose or tail corner.
+        /// </summary>
+        public float MaxStep = 0.1f, EndStep = 0.1f, EndLength = 0.9f;
         public int ArchSections = 8, CornerSections = 5;
 
         /// <summary>Rings of each end face.</summary>
@@ -34,14 +37,15 @@ internal sealed class BodyGrid
         [
             [0.5f, 1f],
             [0.5f, 1f],
-            [0.1f, 0.35f, 0.6f, 0.85f, 1f],
-            [0.33f, 0.67f, 1f],
-            [0.07f, 0.37f, 0.63f, 0.93f, 1f],
+            [0.1f, 0.45f, 0.8f, 1f],
             [0.5f, 1f],
-            [0.07f, 0.3f, 0.55f, 0.8f, 1f],
+            [0.07f, 0.5f, 0.93f, 1f],
+            [0.5f, 1f],
+            [0.07f, 0.36f, 0.7f, 1f],
         ],
-        MaxStep = 0.1f,
-        ArchSections = 10,
+        MaxStep = 0.14f,
+        EndStep = 0.06f,
+        ArchSections = 8,
         CornerSections = 5,
         FaceRings = 4,
     };
@@ -50,6 +54,7 @@ internal sealed class BodyGrid
     {
         Ring = [[1f], [1f], [0.5f, 1f], [1f], [0.1f, 0.9f, 1f], [1f], [0.1f, 0.55f, 1f]],
         MaxStep = 0.32f,
+        EndStep = 0.32f,
         ArchSections = 4,
         CornerSections = 2,
         FaceRings = 2,
@@ -59,6 +64,7 @@ internal sealed class BodyGrid
     {
         Ring = [[1f], [], [1f], [1f], [1f], [], [0.5f, 1f]],
         MaxStep = 0.8f,
+        EndStep = 0.8f,
         ArchSections = 2,
         CornerSections = 1,
         FaceRings = 1,
@@ -201,7 +207,9 @@ internal sealed class BodyGrid
             all.Add(merged[k]);
             if (k + 1 == merged.Count) break;
             float gap = merged[k + 1] - merged[k];
-            int n = (int)MathF.Ceiling(gap / detail.MaxStep);
+            float mid = (merged[k] + merged[k + 1]) * 0.5f;
+            bool end = mid > d.NoseZ - detail.EndLength || mid < d.TailZ + detail.EndLength;
+            int n = (int)MathF.Ceiling(gap / (end ? detail.EndStep : detail.MaxStep));
             for (int s = 1; s < n; s++) all.Add(merged[k] + gap * s / n);
         }
         return all.ToArray();

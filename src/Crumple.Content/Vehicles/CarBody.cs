@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crumple.Content.Damage;
+using Crumple.Content.Surfaces;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 
@@ -21,7 +22,8 @@ public static class CarBody
     private sealed class Generated
     {
         public BodyMesher.Detailed Detailed = null!;
-        public Mesh Trim = null!, Medium = null!, Coarse = null!;
+        public Mesh Trim = null!, MediumTrim = null!, Interior = null!, Medium = null!, Coarse = null!;
+        public Vector3 Eye, SteeringWheel, Binnacle;
         public CarTrim.Lamps Lamps = null!;
     }
 
@@ -44,6 +46,11 @@ public static class CarBody
             };
             var probe = new SurfaceProbe(BodyMesher.BuildPlain(new BodyGrid(design, BodyGrid.Fine), name + " probe"));
             made.Trim = CarTrim.Build(design, probe, name + " trim", made.Lamps);
+            made.MediumTrim = CarTrim.Build(design, probe, name + " trim medium", new CarTrim.Lamps(), medium: true);
+            made.Interior = CarInterior.Build(design, name + " interior");
+            made.Eye = CarInterior.Eye(design);
+            made.SteeringWheel = CarInterior.SteeringWheel(design);
+            made.Binnacle = CarInterior.Binnacle(design);
             cache[key] = made;
             return made;
         }
@@ -92,25 +99,37 @@ public static class CarBody
         layout.TailLampNormal = lamps.TailLampNormal;
         layout.TailLampSize = lamps.TailLampSize;
 
+        var cabin = new SceneObject("Interior", bodyObject.Transform);
+        cabin.AddComponent<MeshFilter>().Mesh = made.Interior;
+        var interior = cabin.AddComponent<MeshRenderer>();
+        interior.Materials = InteriorMaterials;
+        interior.CastShadows = false;
+        layout.DriverEye = made.Eye;
+        layout.SteeringWheel = made.SteeringWheel;
+        layout.Binnacle = made.Binnacle;
+
         var medium = Level(bodyObject.Transform, "Body medium", made.Medium, paint);
+        var mediumTrim = Level(bodyObject.Transform, "Trim medium", made.MediumTrim, paint);
+        mediumTrim.Materials = [paint, MediumTrimMaterial];
+        mediumTrim.CastShadows = false;
         var coarse = Level(bodyObject.Transform, "Body coarse", made.Coarse, paint);
         layout.Levels = [bodyRenderer, medium, coarse];
 
         var lods = root.AddComponent<LodGroup>();
         lods.Size = blueprint.Length;
-        var near = new List<MeshRenderer> { bodyRenderer, trim };
+        var near = new List<MeshRenderer> { bodyRenderer, trim, interior };
         near.AddRange(windows);
         lods.Lods =
         [
             new LodLevel(MediumFrom, near.ToArray()),
-            new LodLevel(CoarseFrom, medium),
+            new LodLevel(CoarseFrom, medium, mediumTrim),
             new LodLevel(0f, coarse),
         ];
         return layout;
     }
 
     /// <summary>Colour of the inside of the body shell (seen through the windows): dark cabin trim.</summary>
-    public static readonly Vector4 CabinTrim = new(0.14f, 0.135f, 0.13f, 1f);
+    public static readonly Vector4 CabinTrim = new(0.24f, 0.23f, 0.22f, 1f);
 
     /// <summary>Car paint: a lacquered colour, seen from inside as cabin trim; its vertex alpha is wear.</summary>
     public static Material Paint(string name, Vector4 colour) => new(name, colour)
@@ -129,9 +148,35 @@ public static class CarBody
         new("Black trim", new Vector4(0.06f, 0.06f, 0.065f, 1f)) { Smoothness = 0.25f, DoubleSided = true },
         new("Chrome", new Vector4(0.9f, 0.9f, 0.92f, 1f)) { Smoothness = 0.93f, Metallic = 1f },
         new("Lamp reflector", new Vector4(0.85f, 0.87f, 0.9f, 1f)) { Smoothness = 0.9f, Metallic = 1f, ClearCoat = 1f, EmissionColor = new Vector4(0.03f, 0.03f, 0.03f, 1f) },
-        new("Tail lamp", new Vector4(0.55f, 0.04f, 0.03f, 1f)) { Smoothness = 0.9f, ClearCoat = 1f, EmissionColor = new Vector4(0.05f, 0.002f, 0.002f, 1f) },
-        new("Number plate", new Vector4(0.95f, 0.95f, 0.92f, 1f)) { Smoothness = 0.4f },
+        new("Tail lamp", new Vector4(0.8f, 0.04f, 0.03f, 1f)) { Smoothness = 0.9f, ClearCoat = 1f, EmissionColor = new Vector4(0.18f, 0.006f, 0.004f, 1f) },
+        new("Number plate", Vector4.One) { Smoothness = 0.45f, MainTexture = SurfaceTextures.Plate(PlateText(paint)) },
     ];
+
+    /// <summary>A registration that stays the same for the same car and paint.</summary>
+    private static string PlateText(Material paint)
+    {
+        const string letters = "ACEKMPRTX";
+        uint h = 2166136261u;
+        foreach (char c in paint.Name) h = (h ^ c) * 16777619u;
+        var p = paint.Color;
+        h = (h ^ (uint)(p.X * 255f) ^ ((uint)(p.Y * 255f) << 8) ^ ((uint)(p.Z * 255f) << 16)) * 16777619u;
+        return $"CR {10 + h % 90} {letters[(int)(h / 90 % 9)]}{letters[(int)(h / 810 % 9)]}";
+    }
+
+    /// <summary>Materials of the cabin's sub-meshes, in <see cref="CarInterior.Slot"/> order, shared by every car.</summary>
+    private static Material[] InteriorMaterials => interiorMaterials ??=
+    [
+        new("Dashboard", Vector4.One) { Smoothness = 0.3f },
+        new("Seat fabric", Vector4.One) { Smoothness = 0.08f },
+        new("Cabin accent", new Vector4(0.6f, 0.6f, 0.62f, 1f)) { Smoothness = 0.7f, Metallic = 1f },
+    ];
+
+    private static Material[]? interiorMaterials;
+
+    /// <summary>The medium trim's everything-but-paint: its colours are in the vertices.</summary>
+    private static Material MediumTrimMaterial => mediumTrimMaterial ??= new Material("Trim medium", Vector4.One) { Smoothness = 0.55f, ClearCoat = 0.3f };
+
+    private static Material? mediumTrimMaterial;
 
     private static MeshRenderer Level(Transform parent, string name, Mesh mesh, Material paint)
     {

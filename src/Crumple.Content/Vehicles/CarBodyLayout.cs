@@ -34,6 +34,9 @@ public sealed class CarBodyLayout : Component
     public System.Numerics.Vector3 TailLampPosition, TailLampNormal;
     public System.Numerics.Vector2 TailLampSize;
 
+    /// <summary>The driver's eyes, the steering wheel's hub and the instrument binnacle, in the car's frame.</summary>
+    public System.Numerics.Vector3 DriverEye, SteeringWheel, Binnacle;
+
     /// <summary>
     /// Width, height and length the collision hull is built to: the outline of the earlier template bodies the
     /// handling and the crash tests were tuned with (the roof line a floor's height above the car's height).

@@ -31,16 +31,39 @@ internal static class CarTrim
     }
 
     private static readonly Vector4 White = Vector4.One;
+
+    // Set while building the medium trim: fewer cells, no small pieces.
+    [ThreadStatic] private static bool coarse;
+
+    private static int N(int fine) => coarse ? Math.Max(1, (fine + 2) / 3) : fine;
+
+    /// <summary>The colour each material stands for when the medium trim folds them into one.</summary>
+    private static Vector4 SlotColour(Slot s) => s switch
+    {
+        Slot.Chrome => new(0.75f, 0.76f, 0.78f, 1f),
+        Slot.Headlamp => new(0.9f, 0.92f, 0.95f, 1f),
+        Slot.TailLamp => new(0.7f, 0.05f, 0.04f, 1f),
+        Slot.Plate => new(0.9f, 0.9f, 0.88f, 1f),
+        _ => Vector4.One,
+    };
     private static readonly Vector4 Black = new(0.04f, 0.04f, 0.045f, 1f);
 
-    public static Mesh Build(BodyDesign d, SurfaceProbe probe, string name, Lamps lamps)
+    /// <summary>
+    /// The trim. <paramref name="medium"/> makes the version for the middle distance: coarser, without the small
+    /// pieces, and in two sub-meshes (the paint, and everything else coloured by vertex).
+    /// </summary>
+    public static Mesh Build(BodyDesign d, SurfaceProbe probe, string name, Lamps lamps, bool medium = false)
     {
-        var b = new TrimBuilder(SlotCount);
+        var b = medium
+            ? new TrimBuilder(2) { Remap = s => s == (int)Slot.Paint ? 0 : 1, Tint = s => SlotColour((Slot)s) }
+            : new TrimBuilder(SlotCount);
+        coarse = medium;
         Bumper(b, d, probe, front: true);
         Bumper(b, d, probe, front: false);
         FrontFace(b, d, probe, lamps);
         RearFace(b, d, probe, lamps);
         Sides(b, d, probe);
+        coarse = false;
         return b.Build(name);
     }
 
@@ -69,8 +92,8 @@ internal static class CarTrim
     {
         var (spine, max) = Wrap(d, front);
         float y0 = BumperBottom(d, front), y1 = BumperTop(d, front);
-        float[] us = Samples(0f, 1f, 28, [0.22f, 0.78f, 0.5f]);
-        float[] vs = [0f, 0.08f, 0.18f, 0.3f, 0.5f, 0.62f, 0.8f, 0.92f, 1f];
+        float[] us = coarse ? Samples(0f, 1f, 8, [0.22f, 0.78f]) : Samples(0f, 1f, 20, [0.22f, 0.78f, 0.5f]);
+        float[] vs = coarse ? [0f, 0.18f, 0.5f, 0.9f, 1f] : [0f, 0.08f, 0.18f, 0.3f, 0.5f, 0.62f, 0.8f, 0.92f, 1f];
         // Proud of the body in the middle of its height, tucked in at its edges and its ends.
         float Offset(float u, float v)
         {
@@ -99,8 +122,8 @@ internal static class CarTrim
 
         // Grille: a black recess with three bright slats across it.
         float g = d.Style == BodyStyle.Coupe ? 0.3f : 0.26f;
-        b.Patch(probe, (int)Slot.Plastic, 10, 3, (u, v) => Ray(-g, g, u, y0, y1, v), (u, v) => 0.003f + 0.004f * Bell(u) * Bell(v), (u, v) => Black);
-        for (int k = 0; k < 3; k++)
+        b.Patch(probe, (int)Slot.Plastic, N(10), N(3), (u, v) => Ray(-g, g, u, y0, y1, v), (u, v) => 0.003f + 0.004f * Bell(u) * Bell(v), (u, v) => Black);
+        for (int k = 0; k < (coarse ? 0 : 3); k++)
         {
             float s0 = 0.2f + 0.25f * k, s1 = s0 + 0.08f;
             b.Patch(probe, (int)Slot.Chrome, 10, 1, (u, v) => Ray(-g * 0.92f, g * 0.92f, u, Lerp(y0, y1, s0), Lerp(y0, y1, s1), v), (u, v) => 0.009f, (u, v) => White);
@@ -111,17 +134,17 @@ internal static class CarTrim
         foreach (float side in new[] { 1f, -1f })
         {
             float a0 = side > 0 ? l0 : -l1, a1 = side > 0 ? l1 : -l0;
-            b.Patch(probe, (int)Slot.Plastic, 8, 3, (u, v) => Ray(a0, a1, u, y0 - 0.005f, y1 + 0.005f, v), (u, v) => 0.004f, (u, v) => Black);
-            b.Patch(probe, (int)Slot.Headlamp, 8, 3,
+            if (!coarse) b.Patch(probe, (int)Slot.Plastic, 8, 3, (u, v) => Ray(a0, a1, u, y0 - 0.005f, y1 + 0.005f, v), (u, v) => 0.004f, (u, v) => Black);
+            b.Patch(probe, (int)Slot.Headlamp, N(8), N(3),
                 (u, v) => Ray(Lerp(a0, a1, 0.06f), Lerp(a0, a1, 0.94f), u, y0 + 0.012f, y1 - 0.012f, v),
                 (u, v) => 0.007f + 0.004f * Bell(v), (u, v) => White);
         }
-        var (hp, hn) = probe.Toward(Around(spine, (l0 + l1) * 0.5f * max, (y0 + y1) * 0.5f, true).Item1, Around(spine, (l0 + l1) * 0.5f * max, 0f, true).Item2);
+        var (hp, hn, _) = probe.Toward(Around(spine, (l0 + l1) * 0.5f * max, (y0 + y1) * 0.5f, true).Item1, Around(spine, (l0 + l1) * 0.5f * max, 0f, true).Item2);
         lamps.Headlamp = hp + hn * 0.012f;
         lamps.HeadlampNormal = hn;
         lamps.HeadlampSize = new Vector2((l1 - l0) * max * d.HalfWidth, y1 - y0);
 
-        Plate(b, probe, new Vector3(0f, (BumperBottom(d, true) + top) * 0.5f + 0.05f, spine), Vector3.UnitZ, 0.045f);
+        if (!coarse) Plate(b, probe, new Vector3(0f, (BumperBottom(d, true) + top) * 0.5f + 0.05f, spine), Vector3.UnitZ, 0.045f);
     }
 
     private static void RearFace(TrimBuilder b, BodyDesign d, SurfaceProbe probe, Lamps lamps)
@@ -134,20 +157,26 @@ internal static class CarTrim
         foreach (float side in new[] { 1f, -1f })
         {
             float a0 = side > 0 ? l0 : -l1, a1 = side > 0 ? l1 : -l0;
-            b.Patch(probe, (int)Slot.TailLamp, 8, 4,
+            // A black surround, so the lamp shows on a red car too.
+            if (!coarse)
+                b.Patch(probe, (int)Slot.Plastic, 8, 3, (u, v) => Around(spine, Lerp(a0 - 0.02f, a1 + 0.02f, u) * max, Lerp(y0 - 0.012f, y1 + 0.012f, v), false),
+                    (u, v) => 0.003f, (u, v) => Black);
+            b.Patch(probe, (int)Slot.TailLamp, N(8), N(4),
                 (u, v) => Around(spine, Lerp(a0, a1, u) * max, Lerp(y0, y1, v), false),
-                (u, v) => 0.004f + 0.006f * Bell(u) * Bell(v), (u, v) => White);
+                (u, v) => 0.006f + 0.006f * Bell(u) * Bell(v), (u, v) => White);
+            if (coarse) continue;
             // The reversing lamp: a white strip low in the cluster.
             float r0 = side > 0 ? 0.58f : -0.7f, r1 = side > 0 ? 0.7f : -0.58f;
             b.Patch(probe, (int)Slot.Headlamp, 3, 1,
                 (u, v) => Around(spine, Lerp(r0, r1, u) * max, Lerp(y0 + 0.015f, y0 + 0.05f, v), false),
                 (u, v) => 0.011f, (u, v) => White);
         }
-        var (tp, tn) = probe.Toward(Around(spine, (l0 + l1) * 0.5f * max, (y0 + y1) * 0.5f, false).Item1, Around(spine, (l0 + l1) * 0.5f * max, 0f, false).Item2);
+        var (tp, tn, _) = probe.Toward(Around(spine, (l0 + l1) * 0.5f * max, (y0 + y1) * 0.5f, false).Item1, Around(spine, (l0 + l1) * 0.5f * max, 0f, false).Item2);
         lamps.TailLamp = tp + tn * 0.012f;
         lamps.TailLampNormal = tn;
         lamps.TailLampSize = new Vector2((l1 - l0) * max * d.HalfWidth, y1 - y0);
 
+        if (coarse) return;
         Plate(b, probe, new Vector3(0f, top + 0.1f, spine), -Vector3.UnitZ, 0.012f);
 
         // A tail pipe under the bumper on the right.
@@ -158,18 +187,18 @@ internal static class CarTrim
     /// <summary>A number plate on the surface met looking along −<paramref name="outward"/> at <paramref name="inside"/>, stood off by <paramref name="standOff"/>.</summary>
     private static void Plate(TrimBuilder b, SurfaceProbe probe, Vector3 inside, Vector3 outward, float standOff)
     {
-        var (p, n) = probe.Toward(inside, outward);
+        var (p, _, _) = probe.Toward(inside, outward);
         // Upright, facing straight out of the end.
         var face = Vector3.Normalize(new Vector3(0f, 0f, outward.Z));
         var centre = p + face * standOff;
-        var right = Vector3.Cross(Vector3.UnitY, face);
+        // The viewer's right, facing the plate.
+        var right = Vector3.Cross(face, Vector3.UnitY);
         var up = Vector3.UnitY;
         float hw = 0.26f, hh = 0.056f;
         b.Quad((int)Slot.Plate, centre - right * hw + up * hh, centre + right * hw + up * hh, centre + right * hw - up * hh, centre - right * hw - up * hh, face, White);
         var back = centre - face * 0.004f;
         var holder = Matrix4x4.CreateWorld(back - face * standOff * 0.5f, face, up);
         b.RoundedBox((int)Slot.Plastic, holder, new Vector3(hw * 2f + 0.01f, hh * 2f + 0.01f, standOff), 0.2f, Black, 8, 1);
-        _ = n;
     }
 
     private static void Sides(TrimBuilder b, BodyDesign d, SurfaceProbe probe)
@@ -179,7 +208,7 @@ internal static class CarTrim
         {
             // Black sill skirts between the arches.
             float zz0 = z0, zz1 = z1;
-            b.Patch(probe, (int)Slot.Plastic, 14, 3,
+            b.Patch(probe, (int)Slot.Plastic, N(14), N(3),
                 (u, v) =>
                 {
                     float z = Lerp(zz0, zz1, u);
@@ -190,6 +219,7 @@ internal static class CarTrim
             foreach (float axle in new[] { d.FrontAxleZ, d.RearAxleZ }) ArchLiner(b, d, side, axle);
 
             Mirror(b, d, side);
+            if (coarse) continue;
             Handle(b, d, probe, side, d.DoorSplitZ + 0.16f);
             if (d.FourDoors) Handle(b, d, probe, side, d.DoorRearZ + 0.16f);
         }
@@ -198,7 +228,7 @@ internal static class CarTrim
     /// <summary>A black half-tube over the wheel inside the arch: no daylight through the wheel wells.</summary>
     private static void ArchLiner(TrimBuilder b, BodyDesign d, float side, float axle)
     {
-        const int n = 14;
+        int n = N(14);
         var outer = new List<Vector3>(n + 1);
         var inner = new List<Vector3>(n + 1);
         float r = d.ArchRadius - 0.012f;
@@ -220,7 +250,8 @@ internal static class CarTrim
         float y = d.ShoulderAt(z) + 0.08f;
         float x = d.HalfWidthAt(z) - d.ShoulderRadius + 0.02f;
         var housing = Matrix4x4.CreateTranslation(side * (x + 0.11f), y, z);
-        b.RoundedBox((int)Slot.Paint, housing, new Vector3(0.19f, 0.11f, 0.08f), 0.8f, White, 14, 2);
+        b.RoundedBox((int)Slot.Paint, housing, new Vector3(0.19f, 0.11f, 0.08f), 0.8f, White, coarse ? 6 : 14, coarse ? 1 : 2);
+        if (coarse) return;
         var glass = new Vector3(side * (x + 0.11f), y, z - 0.041f);
         b.Quad((int)Slot.Chrome, glass + new Vector3(-0.08f, 0.043f, 0f), glass + new Vector3(0.08f, 0.043f, 0f),
             glass + new Vector3(0.08f, -0.043f, 0f), glass + new Vector3(-0.08f, -0.043f, 0f), -Vector3.UnitZ, White);
@@ -231,7 +262,7 @@ internal static class CarTrim
     private static void Handle(TrimBuilder b, BodyDesign d, SurfaceProbe probe, float side, float z)
     {
         float y = d.ShoulderAt(z) - 0.075f;
-        var (p, n) = probe.Toward(new Vector3(0f, y, z), new Vector3(side, 0f, 0f));
+        var (p, n, _) = probe.Toward(new Vector3(0f, y, z), new Vector3(side, 0f, 0f));
         var at = Matrix4x4.CreateWorld(p + n * 0.008f, Vector3.UnitZ, Vector3.UnitY);
         b.RoundedBox((int)Slot.Chrome, at, new Vector3(0.02f, 0.022f, 0.13f), 0.7f, White, 8, 1);
     }

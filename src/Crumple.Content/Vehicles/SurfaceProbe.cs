@@ -60,11 +60,11 @@ internal sealed class SurfaceProbe
         return true;
     }
 
-    /// <summary>The surface seen from outside along a horizontal line toward a point inside the body.</summary>
-    public (Vector3 Point, Vector3 Normal) Toward(Vector3 inside, Vector3 outward)
+    /// <summary>The surface seen from outside along a line toward a point inside the body (hit false when the line misses it).</summary>
+    public (Vector3 Point, Vector3 Normal, bool Hit) Toward(Vector3 inside, Vector3 outward)
     {
         var d = Vector3.Normalize(outward);
-        Cast(inside + d * 4f, -d, out var p, out var n);
-        return (p, n);
+        bool hit = Cast(inside + d * 4f, -d, out var p, out var n);
+        return (p, n, hit);
     }
 }

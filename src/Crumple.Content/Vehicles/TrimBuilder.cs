@@ -23,6 +23,16 @@ internal sealed class TrimBuilder
 
     public int TriangleCount => slots.Sum(s => s.Count) / 3;
 
+    /// <summary>Where a piece asked for in one slot goes (a simpler trim folds several materials into one).</summary>
+    public Func<int, int>? Remap { get; init; }
+
+    /// <summary>What a piece's colour is multiplied by, by the slot it asked for.</summary>
+    public Func<int, Vector4>? Tint { get; init; }
+
+    private List<int> Target(int slot) => slots[Remap?.Invoke(slot) ?? slot];
+
+    private Vector4 Tinted(int slot, Vector4 colour) => Tint is null ? colour : colour * Tint(slot);
+
     /// <summary>
     /// A grid of <paramref name="nu"/> × <paramref name="nv"/> cells on the body: each point is where
     /// <paramref name="ray"/>(u, v) meets it, pushed out along the surface by <paramref name="offset"/>(u, v).
@@ -38,16 +48,18 @@ internal sealed class TrimBuilder
         int nu = us.Length - 1, nv = vs.Length - 1;
         int start = verts.Count;
         var normals = new Vector3[(nu + 1) * (nv + 1)];
+        var hits = new bool[(nu + 1) * (nv + 1)];
         for (int j = 0; j <= nv; j++)
         {
             for (int i = 0; i <= nu; i++)
             {
                 float u = us[i], v = vs[j];
                 var (inside, outward) = ray(u, v);
-                var (p, n) = probe.Toward(inside, outward);
+                var (p, n, hit) = probe.Toward(inside, outward);
                 normals[j * (nu + 1) + i] = n;
+                hits[j * (nu + 1) + i] = hit;
                 verts.Add(p + n * offset(u, v));
-                colours.Add(colour?.Invoke(u, v) ?? Vector4.One);
+                colours.Add(Tinted(slot, colour?.Invoke(u, v) ?? Vector4.One));
                 uvs.Add(uv?.Invoke(u, v) ?? new Vector2(u, v));
             }
         }
@@ -57,7 +69,7 @@ internal sealed class TrimBuilder
         var du = (verts[start + right] - verts[start + mid]) * (ci < nu ? 1f : -1f);
         var dv = (verts[start + up] - verts[start + mid]) * (cj < nv ? 1f : -1f);
         bool flip = Vector3.Dot(Vector3.Cross(du, dv), normals[mid]) < 0f;
-        Grid(slot, start, nu, nv, flip);
+        Grid(slot, start, nu, nv, flip, hits);
     }
 
     /// <summary>n + 1 evenly spaced values from 0 to 1.</summary>
@@ -69,14 +81,16 @@ internal sealed class TrimBuilder
     }
 
     /// <summary>The cells of a grid of points already added, row by row.</summary>
-    private void Grid(int slot, int start, int nu, int nv, bool flip)
+    private void Grid(int slot, int start, int nu, int nv, bool flip, bool[] hits)
     {
-        var t = slots[slot];
+        var t = Target(slot);
         for (int j = 0; j < nv; j++)
         {
             for (int i = 0; i < nu; i++)
             {
                 int a = start + j * (nu + 1) + i, b = a + 1, c = a + nu + 2, d = a + nu + 1;
+                // A cell with a corner that found no body (below the floor, past an end) is left out.
+                if (!hits[a - start] || !hits[b - start] || !hits[c - start] || !hits[d - start]) continue;
                 if (!flip)
                 {
                     t.Add(a); t.Add(b); t.Add(c);
@@ -97,6 +111,7 @@ internal sealed class TrimBuilder
     /// </summary>
     public void RoundedBox(int slot, Matrix4x4 transform, Vector3 size, float roundness, Vector4 colour, int around = 12, int along = 2)
     {
+        colour = Tinted(slot, colour);
         var h = size * 0.5f;
         float p = 2f + 8f * (1f - Math.Clamp(roundness, 0f, 1f));
         var ring = new Vector2[around];
@@ -114,7 +129,7 @@ internal sealed class TrimBuilder
             float shrink = j == 0 || j == along ? 1f - 0.25f * roundness : 1f;
             for (int k = 0; k < around; k++) Add(Vector3.Transform(new Vector3(ring[k] * shrink, z), transform), colour, new Vector2((float)k / around, (float)j / along));
         }
-        var t = slots[slot];
+        var t = Target(slot);
         for (int j = 0; j < along; j++)
             for (int k = 0; k < around; k++)
             {
@@ -133,6 +148,7 @@ internal sealed class TrimBuilder
     /// <summary>A tube along z (open, both sides drawn by the material), placed by <paramref name="transform"/>.</summary>
     public void Tube(int slot, Matrix4x4 transform, float radius, float length, Vector4 colour, int around = 10)
     {
+        colour = Tinted(slot, colour);
         int start = verts.Count;
         for (int j = 0; j <= 1; j++)
             for (int k = 0; k < around; k++)
@@ -140,7 +156,7 @@ internal sealed class TrimBuilder
                 float a = MathF.Tau * k / around;
                 Add(Vector3.Transform(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, length * j), transform), colour, new Vector2((float)k / around, j));
             }
-        var t = slots[slot];
+        var t = Target(slot);
         for (int k = 0; k < around; k++)
         {
             int a = start + k, b = start + (k + 1) % around, c = b + around, d = a + around;
@@ -152,9 +168,11 @@ internal sealed class TrimBuilder
     /// <summary>A flat quad (two triangles) facing <paramref name="facing"/>.</summary>
     public void Quad(int slot, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Vector4 colour)
     {
-        int ia = Add(a, colour, new Vector2(0, 1)), ib = Add(b, colour, new Vector2(1, 1));
-        int ic = Add(c, colour, new Vector2(1, 0)), id = Add(d, colour, new Vector2(0, 0));
-        var t = slots[slot];
+        colour = Tinted(slot, colour);
+        // a top left, b top right, c bottom right, d bottom left: a picture on it reads upright.
+        int ia = Add(a, colour, new Vector2(0, 0)), ib = Add(b, colour, new Vector2(1, 0));
+        int ic = Add(c, colour, new Vector2(1, 1)), id = Add(d, colour, new Vector2(0, 1));
+        var t = Target(slot);
         Facing(t, ia, ib, ic, facing);
         Facing(t, ia, ic, id, facing);
     }
@@ -162,10 +180,11 @@ internal sealed class TrimBuilder
     /// <summary>A strip of quads between two rows of points (same count), facing <paramref name="facing"/>.</summary>
     public void Strip(int slot, IReadOnlyList<Vector3> lower, IReadOnlyList<Vector3> upper, Vector3 facing, Vector4 colour)
     {
+        colour = Tinted(slot, colour);
         int start = verts.Count;
         for (int k = 0; k < lower.Count; k++) Add(lower[k], colour, new Vector2((float)k / (lower.Count - 1), 0));
         for (int k = 0; k < upper.Count; k++) Add(upper[k], colour, new Vector2((float)k / (upper.Count - 1), 1));
-        var t = slots[slot];
+        var t = Target(slot);
         int n = lower.Count;
         for (int k = 0; k + 1 < n; k++)
         {

@@ -22,7 +22,7 @@ namespace Crumple.Engine.Raylib;
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures = new(mipmaps: true);
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<Rendering.Light> nearLights = new();
     private readonly List<EngineCamera> cameraOrder = new();
@@ -249,7 +249,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var tex = block is { HasMainTexture: true } ? block.MainTexture : mat.MainTexture;
         bool normalMap = quality.NormalMaps && mat.NormalMap is not null && !mat.NormalMap.IsDestroyed;
         var surface = new Vector4(mat.Unlit ? 1 : 0, normalMap ? 1 : 0, Math.Clamp(mat.Smoothness, 0f, 1f), receiveShadows ? 1 : 0);
-        var surface2 = new Vector4(Math.Clamp(mat.Metallic, 0f, 1f), Math.Clamp(mat.ClearCoat, 0f, 1f), mat.VertexAlphaIsWear ? 1 : 0, 0);
+        var surface2 = new Vector4(Math.Clamp(mat.Metallic, 0f, 1f), Math.Clamp(mat.ClearCoat, 0f, 1f), mat.VertexAlphaIsWear ? 1 : 0, Math.Clamp(mat.WorldVariation, 0f, 1f));
         shader.SetSurface(
             tex is not null && !tex.IsDestroyed ? textures.Get(tex) : white,
             Conversions.ToColor(color),

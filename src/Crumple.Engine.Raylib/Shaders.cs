@@ -71,7 +71,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec4 surface;      // x unlit, y normal map, z smoothness, w receives shadows
-        uniform vec4 surface2;     // x metallic, y clear coat, z uses vertex alpha as scuffing
+        uniform vec4 surface2;     // x metallic, y clear coat, z uses vertex alpha as wear, w large-scale variation
         uniform vec4 backColor;    // colour of faces seen from behind (a body shell's inside); alpha 0: the front colour
         uniform vec3 viewPos;
         uniform vec3 ambient;      // light from the sky half
@@ -209,6 +209,12 @@ internal static class Shaders
                 vec3 gn = n;
                 if (surface.y > 0.5) n = perturb(n);
                 vec3 albedo = toLinear(tex.rgb * tint.rgb * vc.rgb);
+                if (surface2.w > 0.0)
+                {
+                    // Patches of darker and lighter ground metres across, so a tiled texture does not read as tiles.
+                    float patches = texture(cloudMap, fragPos.xz * 0.021).r * 0.6 + texture(cloudMap, fragPos.xz * 0.083 + 0.5).r * 0.4;
+                    albedo *= mix(1.0, 0.55 + 0.9 * patches, surface2.w);
+                }
                 float smoothness = surface.z;
                 float metal = surface2.x;
                 float coat = surface2.y;

@@ -148,7 +148,7 @@ public static class CarBody
         new("Black trim", new Vector4(0.06f, 0.06f, 0.065f, 1f)) { Smoothness = 0.25f, DoubleSided = true },
         new("Chrome", new Vector4(0.9f, 0.9f, 0.92f, 1f)) { Smoothness = 0.93f, Metallic = 1f },
         new("Lamp reflector", new Vector4(0.85f, 0.87f, 0.9f, 1f)) { Smoothness = 0.9f, Metallic = 1f, ClearCoat = 1f, EmissionColor = new Vector4(0.03f, 0.03f, 0.03f, 1f) },
-        new("Tail lamp", new Vector4(0.8f, 0.04f, 0.03f, 1f)) { Smoothness = 0.9f, ClearCoat = 1f, EmissionColor = new Vector4(0.18f, 0.006f, 0.004f, 1f) },
+        new("Tail lamp", new Vector4(0.42f, 0.012f, 0.012f, 1f)) { Smoothness = 0.92f, ClearCoat = 1f, EmissionColor = new Vector4(0.32f, 0.012f, 0.01f, 1f) },
         new("Number plate", Vector4.One) { Smoothness = 0.45f, MainTexture = SurfaceTextures.Plate(PlateText(paint)) },
     ];
 

@@ -38,6 +38,9 @@ public sealed class Material : Asset
     /// <summary>Colour of faces seen from behind on a double-sided surface (the inside of a body shell); alpha 0 uses the front.</summary>
     public Vector4 BackColor;
 
+    /// <summary>How strongly the surface is darkened and lightened in patches metres across (0 none … 1 strong): breaks the tiling of ground textures.</summary>
+    public float WorldVariation;
+
     /// <summary>The mesh's vertex alpha says how far the paint is worn through to bare metal (0 none … 1 all), not opacity.</summary>
     public bool VertexAlphaIsWear;
 

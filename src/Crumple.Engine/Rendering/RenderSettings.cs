@@ -19,7 +19,7 @@ public static class RenderSettings
     public static float Exposure = 1f;
 
     /// <summary>Share of the sky under cloud, 0…1.</summary>
-    public static float CloudCover = 0.35f;
+    public static float CloudCover = 0.45f;
 
     /// <summary>How fast the clouds drift (sky units per second, x and z).</summary>
     public static Vector2 CloudDrift = new(0.004f, 0.0015f);
@@ -30,7 +30,7 @@ public static class RenderSettings
     public static Vector4 HillColor = new(0.34f, 0.42f, 0.33f, 1f);
 
     /// <summary>Sky colour overhead.</summary>
-    public static Vector4 SkyColor = new(0.3f, 0.5f, 0.85f, 1f);
+    public static Vector4 SkyColor = new(0.22f, 0.42f, 0.82f, 1f);
 
     /// <summary>Sky colour at the horizon.</summary>
     public static Vector4 HorizonColor = new(0.75f, 0.83f, 0.92f, 1f);
@@ -60,11 +60,11 @@ public static class RenderSettings
         AmbientColor = new(0.38f, 0.42f, 0.5f, 1f);
         GroundAmbientColor = new(0.22f, 0.2f, 0.18f, 1f);
         Exposure = 1f;
-        CloudCover = 0.35f;
+        CloudCover = 0.45f;
         CloudDrift = new(0.004f, 0.0015f);
         HillHeight = 0.035f;
         HillColor = new(0.34f, 0.42f, 0.33f, 1f);
-        SkyColor = new(0.3f, 0.5f, 0.85f, 1f);
+        SkyColor = new(0.22f, 0.42f, 0.82f, 1f);
         HorizonColor = new(0.75f, 0.83f, 0.92f, 1f);
         GroundColor = new(0.35f, 0.33f, 0.3f, 1f);
         Fog = true;

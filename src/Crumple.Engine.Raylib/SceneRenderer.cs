@@ -370,7 +370,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Light in the shaders for an authored intensity of 1: a sun of 1 lights a white surface facing it a little past
     /// white (the filmic curve rolls it off), the ambient colours lift the shade to a readable level.
     /// </summary>
-    private const float SunScale = 2.2f, AmbientScale = 2.2f;
+    private const float SunScale = 2.2f, AmbientScale = 1.7f;
 
     private int triangles, drawCalls, shadowTriangles, shadowDrawCalls;
 

@@ -70,6 +70,7 @@ public static class ShowcaseScene
         scene.Add(tone);
 
         scene.Add(Panel(burst.GetComponent<ParticleSystem>()!, lamp, source));
+        Scenery.SceneryKit.Horizon(scene, Vector3.Zero, 150f, seed: 3);
         scene.Add(Sign(new Vector3(-0.6f, 3.1f, 4f)));
     }
 

@@ -96,6 +96,15 @@ public static class SurfaceTextures
         return Rgb(g * 1.1f, g * 0.85f, g * 0.6f);
     }));
 
+    /// <summary>Grey grain and clumps about white, for ground painted by vertex colours (3 m square).</summary>
+    public static Texture GroundDetail => Once("ground detail", () => Paint("Ground detail", 256, 256, (u, v) =>
+    {
+        float clumps = Fractal(u, v, 8, 3, 71);
+        float grain = Fractal(u, v, 96, 2, 72);
+        float g = 0.72f + 0.2f * clumps + 0.12f * grain;
+        return Rgb(g, g, g);
+    }));
+
     /// <summary>A kerb: red and white blocks along u (two of each), with a worn top (1.6 m long).</summary>
     public static Texture Kerb => Once("kerb", () => Paint("Kerb", 128, 32, (u, v) =>
     {

@@ -349,11 +349,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.SetShaderValue(sky, sForward, &fwd, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         skyAtmosphere.Set(sunDir, sunColor);
-        RL.SetShaderValueTexture(sky, skyAtmosphere.CloudMap, clouds);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(sky);
+        // After the shader is set: setting it flushes the batch, and with it the texture registered for the draw.
+        RL.SetShaderValueTexture(sky, skyAtmosphere.CloudMap, clouds);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1, -1, 0);

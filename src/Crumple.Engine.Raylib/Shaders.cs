@@ -376,10 +376,14 @@ internal static class Shaders
             {
                 // Clouds on a plane high up, thinning toward the horizon.
                 vec2 p = dir.xz / (y + 0.08) * 0.35 + cloudParams.yz * cloudParams.w;
-                float n = texture(cloudMap, p * 0.05).r * 0.65 + texture(cloudMap, p * 0.13 + 0.37).r * 0.35;
-                float cover = smoothstep(1.0 - cloudParams.x, 1.0 - cloudParams.x + 0.35, n) * smoothstep(0.0, 0.18, y);
-                vec3 cloud = mix(horizon * 1.1, vec3(1.0), 0.6) * (0.75 + 0.45 * pow(s, 4.0)) + sunColor * 0.1;
-                c = mix(c, cloud, cover * 0.9);
+                float n = texture(cloudMap, p * 0.21).r * 0.6 + texture(cloudMap, p * 0.57 + 0.37).r * 0.4;
+                // Stretch the noise's narrow spread so cover means a share of the sky.
+                n = clamp((n - 0.5) * 2.6 + 0.5, 0.0, 1.0);
+                float cover = smoothstep(1.0 - cloudParams.x, 1.0 - cloudParams.x + 0.22, n) * smoothstep(0.0, 0.12, y);
+                // Lit tops, greyer bellies where the cloud is thick.
+                float thick = smoothstep(1.0 - cloudParams.x + 0.1, 1.0, n);
+                vec3 cloud = mix(vec3(0.95), horizon * 0.75, thick * 0.6) * (0.8 + 0.4 * pow(s, 4.0)) + sunColor * 0.08;
+                c = mix(c, cloud, cover * 0.92);
             }
             if (hillParams.z > 0.5 && y < hillParams.x * 1.2 && y > -0.05)
             {

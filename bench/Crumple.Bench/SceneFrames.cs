@@ -121,7 +121,7 @@ public static class SceneFrames
         EngineState.Reset();
         GameTime.VSync = false;
         GameTime.TargetFrameRate = 0;
-        Preferences.DeleteKey(GraphicsQuality.PreferenceKey);
+        Preferences.DeleteKey(GameOptions.QualityKey);
         SceneManager.LoadSceneNow(scene);
         var loop = new GameLoop(platform);
         var sw = Stopwatch.StartNew();
@@ -217,6 +217,11 @@ public static class SceneFrames
             RenderSeconds = PresentSeconds = 0;
             RenderBytes = 0;
         }
+        public IReadOnlyList<Resolution> Resolutions => inner.Resolutions;
+        public DisplayMode DisplayMode => inner.DisplayMode;
+        public bool SetDisplayMode(DisplayMode mode) => inner.SetDisplayMode(mode);
+        public bool CanRenderToTexture => inner.CanRenderToTexture;
+        public bool RenderToTexture(Camera camera, Texture target) => inner.RenderToTexture(camera, target);
         public void Dispose() { }
     }
 

@@ -8,8 +8,10 @@ public static class ContentScenes
     public static void Register()
     {
         SceneManager.Register("Empty", static _ => { });
+        Scenes.MenuScene.Register();
         Scenes.TestGroundScene.Register();
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.ArenaScene.Register();
+        Scenes.YardScene.Register();
     }
 }

@@ -21,8 +21,12 @@ public static class GameContent
         registered = true;
         Resources.Register("Settings", SettingsAsset.Create);
         Input.Map = Player.InputBindings.Create();
-        Crumple.Game.UI.GraphicsQuality.ApplyStored();
+        // The player's own bindings and settings over the shipped ones.
+        Crumple.Game.Control.KeyBindings.Load(Input.Map);
+        Crumple.Game.UI.GameOptions.RestoreSettings();
         ContentScenes.Register();
+        // The player's volumes, from the preferences.
+        Crumple.Game.Fx.SoundSettings.Load();
     }
 
     /// <summary>The scene the game opens with: the menu once it exists, else the first game scene.</summary>

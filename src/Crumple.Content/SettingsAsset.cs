@@ -18,8 +18,7 @@ public static class SettingsAsset
             PlayerControllerPrefab_ForMobile = Player.PlayerTemplates.Mobile(),
         };
         // The templates a repaired car is re-created from, matched by vehicle name.
-        game.AvailableVehicles.Add(Vehicles.ShippedCars.Hatchback());
-        game.AvailableVehicles.Add(Vehicles.ShippedCars.Coupe());
+        foreach (var car in Vehicles.CarRoster.Templates) game.AvailableVehicles.Add(car);
         return new Settings { Name = "Settings", GameSettings = game, ResourcesSettings = resources };
     }
 }

@@ -24,9 +24,6 @@ public sealed partial class RaylibPlatform
     public void PollInput(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
-
         state.ScreenWidth = RL.GetScreenWidth();
         state.ScreenHeight = RL.GetScreenHeight();
         for (int i = 0; i < KeyCodes.Length; i++)
@@ -34,8 +31,16 @@ public sealed partial class RaylibPlatform
             int k = KeyCodes[i];
             if ((uint)k < InputState.KeyCount) state.Keys[k] = RL.IsKeyDown((KeyboardKey)k);
         }
-        // Every key that went down since the last poll, even one already let go again.
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) state.PressKey((Key)k);
+        // Every key that went down since the last poll, even one already let go again (a quick tap of F11 or F12
+        // on a slow frame included).
+        bool fullscreen = false;
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            state.PressKey((Key)k);
+            if (k == (int)KeyboardKey.F11) fullscreen = !fullscreen;
+            else if (k == (int)KeyboardKey.F12) screenshotRequested = true;
+        }
+        if (fullscreen) ToggleFullscreen();
 
         var mouse = RL.GetMousePosition();
         state.MousePosition = mouse;

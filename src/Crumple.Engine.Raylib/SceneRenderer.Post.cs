@@ -12,7 +12,7 @@ internal sealed unsafe partial class SceneRenderer
     private Shader fxaa;
     private int fTexel, fEnabled;
     private RenderTexture2D sceneTarget;
-    private bool offscreen;
+    private bool smoothing;
 
     private void InitPost()
     {
@@ -24,8 +24,8 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Starts drawing the scene: into the off-screen picture when the quality level smooths edges. Returns the size drawn at.</summary>
     private (int X, int Y) BeginScene(int width, int height, QualityLevel quality)
     {
-        offscreen = quality.AntiAliasing == AntiAliasing.Fxaa && width > 0 && height > 0;
-        if (!offscreen)
+        smoothing = quality.AntiAliasing == AntiAliasing.Fxaa && width > 0 && height > 0;
+        if (!smoothing)
         {
             if (sceneTarget.Id != 0)
             {
@@ -47,7 +47,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Copies the off-screen picture into the window through the smoothing pass.</summary>
     private void EndScene(int width, int height, QualityLevel quality)
     {
-        if (!offscreen) return;
+        if (!smoothing) return;
         RL.EndTextureMode();
         var texel = new Vector2(1f / sceneTarget.Texture.Width, 1f / sceneTarget.Texture.Height);
         float on = quality.AntiAliasing == AntiAliasing.Fxaa ? 1f : 0f;

@@ -122,7 +122,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             RenderShadowMap(cam, sun!, aspect, frame, quality);
             // The shadow pass drew into its own target; back to the picture.
-            if (offscreen) RL.BeginTextureMode(sceneTarget);
+            ResumeTarget();
         }
         else
         {
@@ -429,6 +429,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeOffscreen();
         meshes.Dispose();
         textures.Dispose();
         RL.UnloadTexture(spot);

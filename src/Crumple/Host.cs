@@ -13,18 +13,7 @@ internal static class Host
     {
         try
         {
-            return new RaylibPlatform(new RaylibOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
-                // On the desktop the phone layout is worked with the mouse as a finger.
-                Touch = options.Touch || options.Mobile,
-                ScreenshotPath = options.Screenshot,
-                ScreenshotFrames = options.Frames,
-                ScreenshotSeconds = options.Seconds,
-                AudioCapturePath = options.AudioCapture,
-            });
+            return new RaylibPlatform(WindowOptions(options));
         }
         catch (InvalidOperationException e)
         {
@@ -33,11 +22,29 @@ internal static class Host
         }
     }
 
+    /// <summary>How the window starts for a command line.</summary>
+    internal static RaylibOptions WindowOptions(LaunchOptions options) => new()
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        // On the desktop the phone layout is worked with the mouse as a finger.
+        Touch = options.Touch || options.Mobile,
+        ScreenshotPath = options.Screenshot,
+        ScreenshotFrames = options.Frames,
+        ScreenshotSeconds = options.Seconds,
+        AudioCapturePath = options.AudioCapture,
+    };
+
     /// <summary>Game-wide switches from the command line, before the first scene loads.</summary>
     public static void Configure(LaunchOptions options)
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
         Crumple.Content.GameContent.Demo = options.Demo;
+        if (options.Adverts == "house") Crumple.Engine.Adverts.Adverts.Provider = Crumple.Content.Menus.HouseAdverts.CreateProvider();
+        // The window the player chose in the options, unless the command line chose one (at the first frame, once
+        // the loop runs on the window).
+        if (!options.Headless && !options.WindowGiven) MainLoop.Post(Crumple.Game.UI.GameOptions.RestoreDisplay);
         // Without a window the mixer still renders each frame's sound, so it can be captured headless too.
         if (options.Headless && options.AudioCapture is { } capture) EngineSystems.Get<Mixer>().StartCapture(capture);
     }

@@ -21,6 +21,12 @@ public sealed class LaunchOptions
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The advert provider asked for: "none" (the default) or "house" (the game's own adverts).</summary>
+    public string Adverts { get; private set; } = "none";
+
+    /// <summary>True when --size or --fullscreen chose the window, so the stored window settings stay unused.</summary>
+    public bool WindowGiven { get; private set; }
+
     public const string Usage = """
         Usage: Crumple [options]
           --scene NAME          start in scene NAME instead of the menu
@@ -35,6 +41,7 @@ public sealed class LaunchOptions
           --touch               the mouse acts as one finger
           --demo [drive|crash]  a scripted drive in the Arena (the scene it needs); "crash" hits the crash wall at 72 km/h
           --seed N              seed of the game's random numbers
+          --adverts none|house  adverts before a restart or a return to the menu: none (default) or the game's own
           --help                show this text
         """;
 
@@ -61,7 +68,11 @@ public sealed class LaunchOptions
                 case "--audio-capture": o.AudioCapture = ParseFile(a, Next(), ".wav"); break;
                 case "--touch": o.Touch = true; break;
                 case "--mobile": o.Mobile = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--fullscreen": o.Fullscreen = o.WindowGiven = true; break;
+                case "--adverts":
+                    o.Adverts = Next();
+                    if (o.Adverts is not ("none" or "house")) throw new ArgumentException($"--adverts wants none or house, got '{o.Adverts}'.");
+                    break;
                 case "--demo":
                     // The mode is optional: a following word that is not an option names it.
                     o.Demo = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "drive";
@@ -75,12 +86,15 @@ public sealed class LaunchOptions
                         if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, got '{v}'.");
                         o.Width = (int)ParseLong("--size width", parts[0], 320, int.MaxValue);
                         o.Height = (int)ParseLong("--size height", parts[1], 200, int.MaxValue);
+                        o.WindowGiven = true;
                         break;
                     }
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
+        // Asking for help is never a mistake, whatever else is on the line.
+        if (o.Help) return o;
         if (o.Headless && o.Frames == 0 && o.Seconds == 0)
             throw new ArgumentException("--headless needs --frames N or --seconds S to know when to stop.");
         // Without a window nothing is drawn, so there would be nothing to save.

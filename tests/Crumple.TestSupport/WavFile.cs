@@ -1,28 +1,18 @@
 using System.Buffers.Binary;
+using Crumple.Engine.Audio;
 using Xunit;
 
 namespace Crumple.TestSupport;
 
-/// <summary>Reads the 16-bit PCM WAV files the mixer writes, as float channels.</summary>
+/// <summary>Reads the WAV files the mixer writes (checking the header was finished) and measures them.</summary>
 public static class WavFile
 {
     public static (float[][] Channels, int Rate) Read(string path)
     {
+        // The header sizes must have been filled in when the capture was closed.
         var b = File.ReadAllBytes(path);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
-        int channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(22));
-        int rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(24));
-        Assert.Equal(16, BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(34)));
-        int dataBytes = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(40));
-        Assert.Equal(b.Length - 44, dataBytes);
-        int frames = dataBytes / (2 * channels);
-        var result = new float[channels][];
-        for (int c = 0; c < channels; c++) result[c] = new float[frames];
-        for (int f = 0; f < frames; f++)
-            for (int c = 0; c < channels; c++)
-                result[c][f] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + (f * channels + c) * 2)) / 32767f;
-        return (result, rate);
+        Assert.Equal(b.Length - 44, (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(40)));
+        return WavReader.Read(path);
     }
 
     /// <summary>Power of one frequency in a signal (Goertzel), normalised by the length.</summary>

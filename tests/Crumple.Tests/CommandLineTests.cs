@@ -67,7 +67,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_the_options_and_a_short_run_ends_on_time()
     {
-        var help = GameProcess.Run(["--help"]);
+        var help = GameProcess.Run(["--headless", "--help"]);
         Assert.Equal(0, help.ExitCode);
         Assert.StartsWith("Usage: Crumple [options]", help.Out.Trim());
         Assert.Contains("--audio-capture FILE", help.Out);
@@ -116,6 +116,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(prefs + ".damaged"));
     }
 
+    [XvfbFact]
+    public void In_a_window_the_console_shows_only_our_own_lines_and_the_log_keeps_the_libraries_chatter()
+    {
+        var state = Path.Combine(dir, "state");
+        var png = Path.Combine(dir, "shot.png");
+        var run = GameProcess.Run(["--scene", "TestGround", "--frames", "3", "--size", "99999x99999", "--screenshot", png],
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = state }, prefix: XvfbFactAttribute.XvfbRun);
+
+        Assert.True(run.ExitCode == 0, run.All);
+        var lines = run.All.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, l => Assert.Matches(@"^\[(info|warning|error)\] ", l));
+        Assert.DoesNotContain("ALSA", run.All);
+        Assert.DoesNotContain("raylib", run.All);
+        // The window is bounded by the display (1280x720 here) with one warning, and the shot is of that size.
+        Assert.Contains(lines, l => l.StartsWith("[warning] A 99999x99999 window does not fit the 1280x720 display", StringComparison.Ordinal));
+        Assert.True(File.Exists(png));
+        Assert.Contains("[debug] raylib: ", File.ReadAllText(Path.Combine(state, "crumple", "crumple.log")));
+    }
+
     [Fact]
     public void The_previous_runs_log_survives_the_next_start()
     {
@@ -132,10 +151,10 @@ public sealed class CommandLineTests : IDisposable
     private string[] Arguments(string commandLine) =>
         commandLine.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file")).Split(' ');
 
-    private static Dictionary<string, string?> Environment(string spec)
+    private static Dictionary<string, string?> Environment(string assignments)
     {
         var env = new Dictionary<string, string?>();
-        foreach (var pair in spec.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var pair in assignments.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=', 2);
             env[kv[0]] = kv[1].Length == 0 ? null : kv[1];

@@ -1,3 +1,4 @@
+using Crumple.Content.Audio;
 using Crumple.Engine.Audio;
 using Crumple.Engine.Mathematics;
 
@@ -49,10 +50,7 @@ public static class GlassSounds
             }
         }
 
-        float peak = 0f;
-        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-        if (peak > 0.9f)
-            for (int i = 0; i < frames; i++) samples[i] *= 0.9f / peak;
-        return new AudioClip("Glass shatter", samples, 1, rate);
+        // Loud, but with room for the crash it belongs to; faded in so it does not start with a click.
+        return new AudioClip("Glass shatter", ClipMath.FadeEnds(ClipMath.PeakLevel(samples, 0.6f), 0.0005f, 0.05f), 1, rate);
     }
 }

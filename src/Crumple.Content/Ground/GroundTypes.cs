@@ -1,3 +1,4 @@
+using Crumple.Content.Audio;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Ground;
@@ -10,9 +11,30 @@ public static class GroundTypes
     public const byte GrassLayer = 1;
     public const byte DirtLayer = 2;
 
-    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = 1f, TemperatureDependent = true };
+    public static GroundConfig Asphalt() => new()
+    {
+        Caption = "Asphalt",
+        WheelStiffness = 1f,
+        TemperatureDependent = true,
+        IdleAudioClip = TyreSounds.AsphaltRoll,
+        SlipAudioClip = TyreSounds.AsphaltSkid,
+    };
 
-    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = 0.55f, SpeedDependent = true };
+    public static GroundConfig Grass() => new()
+    {
+        Caption = "Grass",
+        WheelStiffness = 0.55f,
+        SpeedDependent = true,
+        IdleAudioClip = TyreSounds.GrassRoll,
+        SlipAudioClip = TyreSounds.GrassSkid,
+    };
 
-    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = 0.7f, SpeedDependent = true };
+    public static GroundConfig Dirt() => new()
+    {
+        Caption = "Dirt",
+        WheelStiffness = 0.7f,
+        SpeedDependent = true,
+        IdleAudioClip = TyreSounds.DirtRoll,
+        SlipAudioClip = TyreSounds.DirtSkid,
+    };
 }

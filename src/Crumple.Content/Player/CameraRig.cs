@@ -14,8 +14,6 @@ public static class CameraRig
     /// <summary>Layer of the static world (ground, walls, ramps) that pulls the chase view in; cars stay off it.</summary>
     public const int ObstacleLayer = ContentLayers.World;
 
-    private static AudioClip? wind;
-
     public static CameraController Create(Transform parent)
     {
         var root = new SceneObject("CameraRig", parent);
@@ -42,7 +40,7 @@ public static class CameraRig
         rig.CameraRadius = 0.3f;
 
         var windSource = eye.AddComponent<AudioSource>();
-        windSource.Clip = wind ??= AudioSynth.Noise("Wind", 2f, 0.25f, seed: 7);
+        windSource.Clip = Audio.WindSounds.Rush;
         windSource.Loop = true;
         windSource.PlayOnAwake = false;
         windSource.Volume = 0f;

@@ -7,7 +7,7 @@ using Crumple.Game.UI;
 
 namespace Crumple.Content.Player;
 
-/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer.</summary>
+/// <summary>What every driving scene needs besides its ground and cars: a sun, the game controller with its time-scale label, the touch layer, the music.</summary>
 public static class DrivingSceneKit
 {
     public static void AddSun(Scene scene)
@@ -24,8 +24,8 @@ public static class DrivingSceneKit
     }
 
     /// <summary>
-    /// The game controller (it binds the player to a car tagged "Player"), the touch layer, and on the first start
-    /// the measurement that picks the graphics quality.
+    /// The game controller (it binds the player to a car tagged "Player"), the touch layer, the music controls, the
+    /// in-game menus, and on the first start the measurement that picks the graphics quality.
     /// </summary>
     public static GameController AddController(Scene scene)
     {
@@ -47,6 +47,8 @@ public static class DrivingSceneKit
         scene.Add(controllerObject);
 
         scene.Add(TouchControls.Create());
+        scene.Add(SoundtrackStrip.Create(Audio.Soundtrack.Tracks));
+        Menus.InGameMenu.Add(scene);
         return controller;
     }
 }

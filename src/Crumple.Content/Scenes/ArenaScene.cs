@@ -8,13 +8,15 @@ using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Control;
+using Crumple.Game.Scenes;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Scenes;
 
 /// <summary>
-/// "Arena": a walled concrete square with ramps and loose props, three player cars to switch between (N),
-/// start points and the game controller. With <c>--demo</c> on the command line a scripted drive takes the car.
+/// "Arena": a walled concrete square with ramps and loose props, moving and falling obstacles, the chosen car at the
+/// start and the showroom's cars parked about, and the game controller. With <c>--demo</c> on the command line a
+/// scripted drive takes the car.
 /// </summary>
 public static class ArenaScene
 {
@@ -23,8 +25,23 @@ public static class ArenaScene
     /// <summary>Half the side of the drivable square, metres.</summary>
     public const float HalfSize = 120f;
 
-    /// <summary>Where the first car starts, facing +Z.</summary>
+    /// <summary>Where the player's car starts, facing +Z.</summary>
     public static readonly Vector3 StartPoint = new(0f, 0.2f, -90f);
+
+    /// <summary>Where parked cars may stand (position, heading in degrees): beside the start, along the walls, by the ramps.</summary>
+    public static readonly (Vector3 Position, float Yaw)[] ParkingSpots =
+    [
+        (new Vector3(-8f, 0.2f, -95f), 0f),
+        (new Vector3(8f, 0.2f, -95f), 0f),
+        (new Vector3(-100f, 0.2f, -100f), 45f),
+        (new Vector3(100f, 0.2f, -100f), -45f),
+        (new Vector3(-105f, 0.2f, 20f), 90f),
+        (new Vector3(105f, 0.2f, 60f), -90f),
+        (new Vector3(-40f, 0.2f, 100f), 180f),
+        (new Vector3(40f, 0.2f, 100f), 160f),
+        (new Vector3(20f, 0.2f, 50f), 10f),
+        (new Vector3(-30f, 0.2f, -10f), -30f),
+    ];
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -84,17 +101,25 @@ public static class ArenaScene
         for (int i = 0; i < 10; i++)
             scene.Add(ConeProp(new Vector3(i % 2 == 0 ? -4f : 4f, 0.35f, -60f + i * 7f), cone));
 
-        // Start points and the three player cars (N switches, F2 repairs, R resets, F3 restarts).
-        var starts = new[] { StartPoint, new Vector3(-8f, 0.2f, -95f), new Vector3(8f, 0.2f, -95f) };
-        for (int i = 0; i < starts.Length; i++)
+        // The chosen car at the start, the showroom's cars parked about the square (random spots each time).
+        var start = new SceneObject("Start 0") { Tag = "Respawn" };
+        start.Transform.LocalPosition = StartPoint;
+        scene.Add(start);
+        var spawner = new SceneObject("Car spawner").AddComponent<TenCarSpawner>();
+        spawner.carPrefabs = CarRoster.ToArray();
+        var points = new List<Transform> { start.Transform };
+        for (int i = 0; i < ParkingSpots.Length; i++)
         {
-            var spawn = new SceneObject("Start " + i) { Tag = "Respawn" };
-            spawn.Transform.LocalPosition = starts[i];
-            scene.Add(spawn);
+            var (position, yaw) = ParkingSpots[i];
+            var spot = new SceneObject("Parking " + (i + 1));
+            spot.Transform.SetLocalPositionAndRotation(position, Yaw(yaw));
+            scene.Add(spot);
+            points.Add(spot.Transform);
         }
-        AddCar(scene, ShippedCars.Hatchback(), "Hatchback", starts[0]);
-        AddCar(scene, ShippedCars.Coupe(), "Coupe", starts[1]);
-        AddCar(scene, ShippedCars.Hatchback(new Vector4(0.95f, 0.75f, 0.1f, 1f)), "Hatchback (yellow)", starts[2]);
+        spawner.spawnPoints = [.. points];
+        scene.Add(spawner.SceneObject);
+
+        Props.ArenaProps.Add(scene);
 
         DrivingSceneKit.AddController(scene);
 
@@ -106,14 +131,6 @@ public static class ArenaScene
             demo.AddComponent<ArenaDemoDriver>().Crash = mode == "crash";
             scene.Add(demo);
         }
-    }
-
-    private static void AddCar(Scene scene, CarController car, string name, Vector3 position)
-    {
-        car.SceneObject.Name = name;
-        car.SceneObject.Tag = "Player";
-        car.Transform.LocalPosition = position;
-        scene.Add(car.SceneObject);
     }
 
     private static Quaternion Yaw(float degrees) => Rotations.AngleAxis(degrees, Vector3.UnitY);

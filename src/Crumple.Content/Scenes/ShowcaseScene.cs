@@ -44,7 +44,7 @@ public static class ShowcaseScene
         cameraObject.AddComponent<AudioListener>();
         scene.Add(cameraObject);
 
-        var floor = Solid("Floor", Primitives.Plane(400f, 40, 200f), new Vector4(0.55f, 0.6f, 0.5f, 1f), Vector3.Zero);
+        var floor = Solid("Floor", Primitives.Plane(400f, 40, 200f), new Vector4(0.72f, 0.7f, 0.64f, 1f), Vector3.Zero);
         // Paving, so the floor has a grain to judge distance by.
         var paving = floor.GetComponent<MeshRenderer>()!.Material!;
         paving.MainTexture = Surfaces.SurfaceTextures.Concrete;

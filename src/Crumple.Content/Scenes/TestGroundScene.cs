@@ -5,6 +5,7 @@ using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
+using Crumple.Game.Scenes;
 using Crumple.Game.Vehicle;
 
 namespace Crumple.Content.Scenes;
@@ -31,17 +32,22 @@ public static class TestGroundScene
     public const float SlopeWidth = 24f;
     public static readonly float SlopeAngle = MathF.Atan(0.1f) * Scalar.Rad2Deg;
 
-    /// <summary>Where the car template stands when the scene is opened by name.</summary>
+    /// <summary>Where the chosen car stands when the scene opens.</summary>
     public static readonly Vector3 SpawnPoint = new(0f, 0.1f, 0f);
 
-    /// <summary>Registered for play: the ground with a sun, a drivable hatchback and the player's controller.</summary>
+    /// <summary>Registered for play: the ground with a sun, the chosen car, a garage and the player's controller.</summary>
     public static void Register() => SceneManager.Register(Name, scene =>
     {
+        RenderSettings.Reset();
         Player.DrivingSceneKit.AddSun(scene);
         Build(scene, withCar: true);
         Scenery.TestGroundDressing.Dress(scene, AsphaltHalfWidth, AsphaltMinZ);
+        Props.Garage.Add(scene, GaragePosition, ContentLayers.World);
         Player.DrivingSceneKit.AddController(scene);
     });
+
+    /// <summary>Middle of the garage's doorway (the door faces the spawn, the garage runs away from it).</summary>
+    public static readonly Vector3 GaragePosition = new(-30f, 0f, 20f);
 
     /// <summary>Builds the ground into <paramref name="scene"/>; tests and benchmarks pass withCar false and add their own.</summary>
     public static void Build(Scene scene, bool withCar)
@@ -95,10 +101,11 @@ public static class TestGroundScene
 
         if (withCar)
         {
-            var car = ShippedCars.Hatchback().SceneObject;
-            car.Tag = "Player";
-            car.Transform.LocalPosition = SpawnPoint;
-            scene.Add(car);
+            // The car chosen in the menu.
+            var spawner = new SceneObject("Car spawner").AddComponent<CarSpawner>();
+            spawner.carPrefabs = CarRoster.ToArray();
+            spawner.spawnPoint = spawn.Transform;
+            scene.Add(spawner.SceneObject);
         }
     }
 

@@ -206,6 +206,7 @@ public static class CarTemplates
             force.MaxUpForce = blueprint.Downforce;
             force.MaxSpeed = 100f;
         }
+        Audio.CarSounds.Fit(car);
         return car;
     }
 

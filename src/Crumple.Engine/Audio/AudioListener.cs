@@ -1,28 +1,36 @@
+using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 
 namespace Crumple.Engine.Audio;
 
 /// <summary>
 /// The ears: 3D sources are placed and faded relative to the most recently enabled listener. With no listener
-/// every source plays as 2D.
+/// every source plays as 2D. A listener hears from the main camera while there is one
+/// (<see cref="FollowMainCamera"/>), so the player hears the world from where they see it, whichever object
+/// carries the listener.
 /// </summary>
 public sealed class AudioListener : Component
 {
     private static readonly List<AudioListener> enabled = new();
-    private static float volume = 1f;
+
+    /// <summary>Hear from the main camera's place and heading when there is an enabled main camera; else from this object.</summary>
+    public bool FollowMainCamera = true;
 
     /// <summary>The listener the mixer uses, or null.</summary>
     public static AudioListener? Current => enabled.Count > 0 ? enabled[^1] : null;
 
-    /// <summary>Master gain 0…1 applied to the whole mix.</summary>
-    public static float Volume
-    {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-    }
-
     /// <summary>Holds every source still (the mix is silence) while true.</summary>
     public static bool Pause { get; set; }
+
+    /// <summary>Where the listener hears from this frame: the main camera's transform or its own.</summary>
+    public Transform Ears
+    {
+        get
+        {
+            if (FollowMainCamera && Camera.Main is { } camera && camera.IsActiveAndEnabled) return camera.Transform;
+            return Transform;
+        }
+    }
 
     public override void OnEnable()
     {
@@ -35,7 +43,6 @@ public sealed class AudioListener : Component
     internal static void ResetAll()
     {
         enabled.Clear();
-        volume = 1f;
         Pause = false;
     }
 }

@@ -14,6 +14,9 @@ public sealed class AudioSource : Component
     /// <summary>One-shots a source can hold at once; a further one replaces the oldest.</summary>
     public const int MaxOneShots = 8;
 
+    /// <summary>Distance (m) within which a <see cref="PlayClipAtPoint"/> sound is at full level: the size of a car and the camera behind it.</summary>
+    public const float PointMinDistance = 6f;
+
     private AudioClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
@@ -31,6 +34,11 @@ public sealed class AudioSource : Component
     [NonSerialized] internal float lastGainR = -1f;
     [NonSerialized] internal bool inMixer;
 
+    // What was playing when the source was stopped, paused or given a new clip: the mixer fades it out over a
+    // few milliseconds instead of cutting it (a cut clicks).
+    [NonSerialized] internal AudioClip? tailClip;
+    [NonSerialized] internal double tailPosition;
+
     internal struct OneShot
     {
         public AudioClip Clip;
@@ -45,6 +53,7 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(clip, value)) return;
+            KeepTail();
             clip = value;
             playing = false;
             paused = false;
@@ -68,6 +77,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Start over at the end instead of stopping.</summary>
     public bool Loop { get; set; }
+
+    /// <summary>The volume group the source plays in (effects unless said otherwise).</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Silent, but time still runs.</summary>
     public bool Mute { get; set; }
@@ -126,6 +138,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        KeepTail();
+        clip.LoadAudioData();
         position = 0;
         playing = true;
         paused = false;
@@ -135,6 +149,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>
     public void Stop()
     {
+        KeepTail();
         playing = false;
         paused = false;
         position = 0;
@@ -144,6 +159,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip where it is; <see cref="UnPause"/> continues it.</summary>
     public void Pause()
     {
+        KeepTail();
         if (playing) paused = true;
     }
 
@@ -156,19 +172,21 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
         if (!oneShotClip.Exists() || !IsActiveAndEnabled) return;
+        oneShotClip.LoadAudioData();
         oneShots ??= new OneShot[MaxOneShots];
         if (oneShotCount == MaxOneShots)
         {
             Array.Copy(oneShots, 1, oneShots, 0, MaxOneShots - 1);
             oneShotCount--;
         }
-        oneShots[oneShotCount++] = new OneShot { Clip = oneShotClip, Position = 0, Volume = Math.Clamp(volumeScale, 0f, 1f) };
+        oneShots[oneShotCount++] = new OneShot { Clip = oneShotClip, Position = 0, Volume = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f) };
         EnsureRegistered();
     }
 
     /// <summary>
     /// Plays a clip once at a world position on a temporary fully-3D source of its own (not attached to
-    /// anything), removed when the clip ends. Needs an active scene.
+    /// anything), removed when the clip ends. Heard at full level within <see cref="PointMinDistance"/>.
+    /// Needs an active scene.
     /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
@@ -177,6 +195,7 @@ public sealed class AudioSource : Component
         o.Transform.Position = position;
         var s = o.AddComponent<AudioSource>();
         s.SpatialBlend = 1f;
+        s.MinDistance = PointMinDistance;
         s.Volume = volume;
         s.Clip = clip;
         s.Play();
@@ -194,6 +213,13 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (inMixer) EngineSystems.Get<Mixer>().Unregister(this);
+    }
+
+    private void KeepTail()
+    {
+        if (!playing || paused || clip is null) return;
+        tailClip = clip;
+        tailPosition = position;
     }
 
     private void EnsureRegistered()

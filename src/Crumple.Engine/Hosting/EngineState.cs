@@ -15,5 +15,8 @@ public static class EngineState
         EngineSystems.ResetAll();
         GameTime.Reset();
         Input.Reset();
+        MainLoop.Reset();
+        Application.Reset();
+        Adverts.Adverts.Reset();
     }
 }

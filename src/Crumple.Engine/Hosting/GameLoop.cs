@@ -15,7 +15,12 @@ public sealed class GameLoop
     private double accumulator;
     private bool first = true;
 
-    public GameLoop(IPlatform platform) => Platform = platform;
+    public GameLoop(IPlatform platform)
+    {
+        Platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        // The newest loop is the one running: the game reaches its window through Display.
+        Display.Platform = platform;
+    }
 
     public IPlatform Platform { get; }
 
@@ -26,7 +31,7 @@ public sealed class GameLoop
     public void Run(long maxFrames = 0, double maxSeconds = 0)
     {
         long frames = 0;
-        while (!Platform.CloseRequested)
+        while (!Platform.CloseRequested && !Application.QuitRequested)
         {
             RunFrame();
             frames++;
@@ -47,11 +52,12 @@ public sealed class GameLoop
 
         GameTime.RealTimeD += real;
         float unscaled = (float)Math.Min(real, GameTime.MaximumDeltaTime);
-        float scaled = unscaled * GameTime.TimeScale;
+        float scaled = unscaled * GameTime.EffectiveTimeScale;
         GameTime.UnscaledDeltaTime = unscaled;
         GameTime.FrameDeltaTime = scaled;
 
         Input.Update(input, unscaled);
+        MainLoop.RunPending();
 
         var scene = SceneManager.ActiveScene;
         scene?.RunStarts();

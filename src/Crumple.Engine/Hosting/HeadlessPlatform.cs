@@ -1,4 +1,6 @@
 using Crumple.Engine.Devices;
+using Crumple.Engine.Rendering;
+using Crumple.Engine.Timing;
 
 namespace Crumple.Engine.Hosting;
 
@@ -6,6 +8,9 @@ namespace Crumple.Engine.Hosting;
 public sealed class HeadlessPlatform : IPlatform
 {
     private double now;
+    private int width = Screen.DefaultWidth;
+    private int height = Screen.DefaultHeight;
+    private bool fullscreen;
 
     /// <param name="frameTime">Real seconds each frame takes, by decree.</param>
     public HeadlessPlatform(double frameTime = 1.0 / 60.0) => FrameTime = frameTime;
@@ -34,6 +39,41 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void EndFrame()
     {
+    }
+
+    /// <summary>The sizes <see cref="SetDisplayMode"/> accepts (tests may replace them).</summary>
+    public List<Resolution> AvailableResolutions { get; } = [new(1280, 720), new(1600, 900), new(1920, 1080)];
+
+    public IReadOnlyList<Resolution> Resolutions => AvailableResolutions;
+
+    public DisplayMode DisplayMode => new(width, height, fullscreen, GameTime.VSync);
+
+    /// <summary>Modes applied so far, in order (tests read what the game asked for).</summary>
+    public List<DisplayMode> AppliedModes { get; } = [];
+
+    public bool SetDisplayMode(DisplayMode mode)
+    {
+        if (!AvailableResolutions.Contains(mode.Resolution)) return false;
+        width = mode.Width;
+        height = mode.Height;
+        fullscreen = mode.Fullscreen;
+        GameTime.VSync = mode.VSync;
+        AppliedModes.Add(mode);
+        return true;
+    }
+
+    /// <summary>Stands in for a renderer in tests: called by <see cref="RenderToTexture"/>, which fails without it.</summary>
+    public Func<Camera, Texture, bool>? OffscreenRenderer { get; set; }
+
+    public bool CanRenderToTexture => OffscreenRenderer is not null;
+
+    public bool RenderToTexture(Camera camera, Texture target)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(target);
+        if (OffscreenRenderer is null || !OffscreenRenderer(camera, target)) return false;
+        target.MarkChanged();
+        return true;
     }
 
     public void Dispose()

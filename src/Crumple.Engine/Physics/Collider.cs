@@ -17,14 +17,14 @@ public abstract class Collider : Component
     private float friction = 0.6f;
     private float bounciness;
 
-    [NonSerialized] internal RigidBody? owner;
-    [NonSerialized] internal bool inWorld;
-    [NonSerialized] internal Jitter2.Dynamics.RigidBody? staticBody;
-    [NonSerialized] internal readonly List<RigidBodyShape> shapes = new();
-    [NonSerialized] internal int id;
-    [NonSerialized] internal bool shapeDirtyFlag;
-    [NonSerialized] internal Vector3 staticPos;
-    [NonSerialized] internal Quaternion staticRot;
+    /// <summary>The world's record of this collider while it is enabled, else null. Only the world writes it.</summary>
+    [NonSerialized] internal ColliderState? state;
+
+    /// <summary>True while the collider is enabled in the world.</summary>
+    internal bool InWorld => state is not null;
+
+    /// <summary>The rigid body this collider moves with, as of the last flush (no flush here: for the step's own code).</summary>
+    internal RigidBody? OwnerBody => state?.owner?.rigidBody;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
     public bool IsTrigger
@@ -52,8 +52,8 @@ public abstract class Collider : Component
     {
         get
         {
-            if (inWorld) PhysicsWorld.Instance.Flush();
-            return owner;
+            if (InWorld) PhysicsWorld.Instance.Flush();
+            return OwnerBody;
         }
     }
 
@@ -62,9 +62,11 @@ public abstract class Collider : Component
     {
         get
         {
-            if (inWorld) PhysicsWorld.Instance.Flush();
+            if (InWorld) PhysicsWorld.Instance.Flush();
             bool any = false;
             var b = default(Bounds);
+            var shapes = state?.shapes;
+            if (shapes is null) return b;
             foreach (var s in shapes)
             {
                 var box = s.WorldBoundingBox;
@@ -79,7 +81,7 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the shape at the next step (after editing size, centre, or moving it within its body).</summary>
     public void Refresh()
     {
-        if (inWorld) PhysicsWorld.Instance.MarkColliderDirty(this);
+        if (state is not null) PhysicsWorld.Instance.MarkColliderDirty(state);
     }
 
     public override void OnEnable() => PhysicsWorld.Instance.AddCollider(this);

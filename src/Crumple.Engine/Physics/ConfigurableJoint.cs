@@ -64,8 +64,8 @@ public sealed class ConfigurableJoint : Joint
         MakeFrame();
         var a1 = AnchorWorld(rot1);
         var a2 = ConnectedAnchorWorld();
-        var b1 = body1!;
-        var b2 = body2!;
+        var b1 = Body1!;
+        var b2 = Body2!;
         bool allLocked = XMotion == ConfigurableJointMotion.Locked && YMotion == ConfigurableJointMotion.Locked && ZMotion == ConfigurableJointMotion.Locked;
         if (allLocked)
         {
@@ -154,7 +154,7 @@ public sealed class ConfigurableJoint : Joint
     {
         if (linearLimit.Limit == builtLimit) return;
         builtLimit = linearLimit.Limit;
-        var rot1 = ownBody!.currRot;
+        var rot1 = OwnBody!.Rotation;
         var a1 = Transform.Position + Vector3.Transform(Anchor * Transform.LossyScale, rot1);
         var a2 = ConnectedAnchorWorld();
         for (int i = 0; i < 3; i++)
@@ -186,7 +186,7 @@ public sealed class ConfigurableJoint : Joint
     {
         linear = Vector3.Zero;
         angular = Vector3.Zero;
-        var rot = ownBody?.currRot ?? Quaternion.Identity;
+        var rot = OwnBody?.Rotation ?? Quaternion.Identity;
         if (Valid(socket)) linear += socket!.Impulse.ToV();
         for (int i = 0; i < 3; i++)
         {

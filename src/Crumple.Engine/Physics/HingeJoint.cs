@@ -27,10 +27,10 @@ public sealed class HingeJoint : Joint
     [NonSerialized] private JHinge? hinge;
 
     /// <summary>Current hinge angle in degrees (0 at the joint's zero pose).</summary>
-    public float Angle => built ? MeasureAngle() * (180f / MathF.PI) : 0f;
+    public float Angle => IsBuilt ? MeasureAngle() * (180f / MathF.PI) : 0f;
 
     /// <summary>Relative angular speed about the axis, degrees per second.</summary>
-    public float Velocity => built ? RelativeSpin() * (180f / MathF.PI) : 0f;
+    public float Velocity => IsBuilt ? RelativeSpin() * (180f / MathF.PI) : 0f;
 
     private Vector3 AxisWorld => Vector3.Normalize(Transform.TransformDirection(SafeAxis));
 
@@ -44,7 +44,7 @@ public sealed class HingeJoint : Joint
             ? AngularLimit.FromDegree(-MathF.Max(Limits.Min, Limits.Max), -MathF.Min(Limits.Min, Limits.Max))
             : AngularLimit.Full;
         // Jitter measures body 2 against body 1; our angle is body 1 against body 2, hence the mirrored limits.
-        hinge = new JHinge(world, body1!, body2!, center.ToJ(), axis.ToJ(), limit);
+        hinge = new JHinge(world, Body1!, Body2!, center.ToJ(), axis.ToJ(), limit);
         hinge.HingeAngle.LimitSoftness = 0.0001f;
     }
 
@@ -69,8 +69,8 @@ public sealed class HingeJoint : Joint
     private float RelativeSpin()
     {
         var a = AxisWorld;
-        var w1 = body1!.AngularVelocity.ToV();
-        var w2 = body2!.AngularVelocity.ToV();
+        var w1 = Body1!.AngularVelocity.ToV();
+        var w2 = Body2!.AngularVelocity.ToV();
         return Vector3.Dot(w1 - w2, a);
     }
 
@@ -78,8 +78,8 @@ public sealed class HingeJoint : Joint
     {
         if (!UseSpring && !(UseLimits && Limits.Bounciness > 0)) return;
         var axis = AxisWorld;
-        var i1 = JitterConvert.MulInvInertia(body1!, axis);
-        var i2 = JitterConvert.MulInvInertia(body2!, axis);
+        var i1 = JitterConvert.MulInvInertia(Body1!, axis);
+        var i2 = JitterConvert.MulInvInertia(Body2!, axis);
         float invI = Vector3.Dot(axis, i1) + Vector3.Dot(axis, i2);
         if (!(invI > 1e-12f)) return;
         float inertia = 1f / invI;
@@ -104,7 +104,7 @@ public sealed class HingeJoint : Joint
         }
         if (dw == 0) return;
         float impulse = inertia * dw;
-        body1!.AngularVelocity += (i1 * impulse).ToJ();
-        if (body2!.MotionType == Jitter2.Dynamics.MotionType.Dynamic) body2.AngularVelocity -= (i2 * impulse).ToJ();
+        Body1!.AngularVelocity += (i1 * impulse).ToJ();
+        if (Body2!.MotionType == Jitter2.Dynamics.MotionType.Dynamic) Body2.AngularVelocity -= (i2 * impulse).ToJ();
     }
 }

@@ -28,4 +28,8 @@ internal static class JitterConvert
         var r = JVector.Transform(v.ToJ(), data.InverseInertiaWorld);
         return r.ToV();
     }
+
+    /// <summary>Velocity of a body's material at world point <paramref name="p"/>.</summary>
+    public static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody b, JVector p) =>
+        (b.Velocity + JVector.Cross(b.AngularVelocity, p - b.Position)).ToV();
 }

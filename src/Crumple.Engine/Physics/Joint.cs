@@ -33,15 +33,22 @@ public abstract class Joint : Component
     /// <summary>Let the two joined bodies collide with each other (off by default).</summary>
     public bool EnableCollision;
 
-    [NonSerialized] internal bool built;
-    [NonSerialized] internal bool broken;
-    [NonSerialized] internal JBody? body1, body2;
-    [NonSerialized] internal RigidBody? ownBody;
-    [NonSerialized] internal bool ignoring;
-    [NonSerialized] internal Quaternion referenceRelative = Quaternion.Identity;
-    [NonSerialized] internal bool referenceSet;
-    [NonSerialized] internal Vector3 connectedAnchorLocal;
-    [NonSerialized] private Vector3 currentForce, currentTorque;
+    [NonSerialized] private Quaternion referenceRelative = Quaternion.Identity;
+    [NonSerialized] private bool referenceSet;
+
+    /// <summary>The world's record of this joint while it is enabled, else null. Only the world writes it.</summary>
+    [NonSerialized] internal JointState? state;
+
+    /// <summary>True while the joint's constraints exist.</summary>
+    internal bool IsBuilt => state?.built == true;
+
+    /// <summary>The joined Jitter2 bodies while built.</summary>
+    internal JBody? Body1 => state?.body1;
+
+    internal JBody? Body2 => state?.body2;
+
+    /// <summary>This object's rigid body, as found when the joint was built.</summary>
+    internal RigidBody? OwnBody => state?.ownBody;
 
     /// <summary>The other body, or null to fix this body to the world. Setting it records the current relative pose as the joint's zero.</summary>
     public RigidBody? ConnectedBody
@@ -56,28 +63,27 @@ public abstract class Joint : Component
     }
 
     /// <summary>Force the joint applied over the last step (N, world).</summary>
-    public Vector3 CurrentForce => currentForce;
+    public Vector3 CurrentForce => state?.currentForce ?? Vector3.Zero;
 
     /// <summary>Torque the joint applied over the last step (N·m, world).</summary>
-    public Vector3 CurrentTorque => currentTorque;
+    public Vector3 CurrentTorque => state?.currentTorque ?? Vector3.Zero;
+
+    /// <summary>The recorded zero pose: this object's rotation relative to the connected body's (or the world's).</summary>
+    internal Quaternion ReferenceRelative => referenceRelative;
 
     /// <summary>Rebuilds the joint at the next step (after changing its set-up fields).</summary>
     public void Rebuild()
     {
-        if (built) Detach();
+        if (state is { built: true }) PhysicsWorld.Instance.Joints.Detach(state);
     }
 
     public override void OnEnable()
     {
         if (!referenceSet) CaptureReference();
-        PhysicsWorld.Instance.AddJoint(this);
+        PhysicsWorld.Instance.Joints.Add(this);
     }
 
-    public override void OnDisable()
-    {
-        Detach();
-        PhysicsWorld.Instance.RemoveJoint(this);
-    }
+    public override void OnDisable() => PhysicsWorld.Instance.Joints.Remove(this);
 
     private void CaptureReference()
     {
@@ -88,50 +94,16 @@ public abstract class Joint : Component
         referenceSet = true;
     }
 
-    internal bool Uses(RigidBody rb) => ownBody == rb || connectedBody == rb;
-
-    internal void PreStep(float dt)
-    {
-        if (broken || !IsActiveAndEnabled) return;
-        if (!built) TryBuild();
-        if (built) OnPreStep(dt);
-    }
-
-    private void TryBuild()
-    {
-        ownBody = GetComponent<RigidBody>();
-        if (ownBody?.body is null) return;
-        var world = PhysicsWorld.Instance;
-        if (connectedBody is not null && connectedBody.body is null) return;
-        body1 = ownBody.body;
-        body2 = connectedBody?.body ?? world.JitterWorld.NullBody;
-        if (AutoConfigureConnectedAnchor || connectedBody is null)
-        {
-            var a = Transform.TransformPoint(Anchor);
-            connectedAnchorLocal = connectedBody is not null ? connectedBody.Transform.InverseTransformPoint(a) : a;
-        }
-        else connectedAnchorLocal = ConnectedAnchor;
-
-        // Build at the recorded zero pose: turn body 1 there for the moment (data write keeps contacts).
-        ref var d1 = ref body1.Data;
-        var savedOrientation = d1.Orientation;
-        var q2 = connectedBody is not null ? connectedBody.Transform.Rotation : Quaternion.Identity;
-        d1.Orientation = Quaternion.Normalize(q2 * referenceRelative).ToJ();
-        Build(world.JitterWorld, Quaternion.Normalize(q2 * referenceRelative));
-        d1.Orientation = savedOrientation;
-        built = true;
-        if (!EnableCollision && body2 != world.JitterWorld.NullBody)
-        {
-            world.IgnoreBodyPair(body1, body2, true);
-            ignoring = true;
-        }
-    }
+    internal bool Uses(RigidBody rb) => OwnBody == rb || connectedBody == rb;
 
     /// <summary>World anchor on this body with it turned to <paramref name="rot"/> about its object's origin.</summary>
     internal Vector3 AnchorWorld(Quaternion rot) => Transform.Position + Vector3.Transform(Anchor * Transform.LossyScale, rot);
 
-    internal Vector3 ConnectedAnchorWorld() =>
-        connectedBody is not null ? connectedBody.Transform.TransformPoint(connectedAnchorLocal) : connectedAnchorLocal;
+    internal Vector3 ConnectedAnchorWorld()
+    {
+        var local = state?.connectedAnchorLocal ?? default;
+        return connectedBody is not null ? connectedBody.Transform.TransformPoint(local) : local;
+    }
 
     /// <summary>Creates the Jitter constraints with body 1 at rotation <paramref name="rot1"/>.</summary>
     internal abstract void Build(Jitter2.World world, Quaternion rot1);
@@ -142,35 +114,6 @@ public abstract class Joint : Component
 
     /// <summary>Linear and angular impulse of the last sub-step (N·s and N·m·s).</summary>
     internal abstract void GetImpulses(out Vector3 linear, out Vector3 angular);
-
-    internal void Detach()
-    {
-        if (!built) return;
-        RemoveConstraints();
-        if (ignoring && body1 is not null && body2 is not null) PhysicsWorld.Instance.IgnoreBodyPair(body1, body2, false);
-        ignoring = false;
-        built = false;
-        body1 = body2 = null;
-    }
-
-    /// <summary>True when the joint broke this step.</summary>
-    internal bool CheckBreak(float subDt, out float force)
-    {
-        force = 0;
-        if (!built || broken) return false;
-        GetImpulses(out var lin, out var ang);
-        currentForce = lin / subDt;
-        currentTorque = ang / subDt;
-        float f = currentForce.Length(), t = currentTorque.Length();
-        if (f > BreakForce || t > BreakTorque)
-        {
-            force = f > BreakForce ? f : t;
-            broken = true;
-            Detach();
-            return true;
-        }
-        return false;
-    }
 
     internal static bool Valid(Jitter2.Dynamics.Constraints.Constraint? c) => c is not null && c.IsValid;
 }

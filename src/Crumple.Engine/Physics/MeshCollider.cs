@@ -44,7 +44,7 @@ public sealed class MeshCollider : Collider
         builtMesh = mesh;
         builtVersion = mesh?.Version ?? -1;
         if (mesh is null || mesh.Vertices.Length < 4) return null;
-        if (!convex && owner is not null && !owner.IsKinematic && !warned)
+        if (!convex && OwnerBody is { IsKinematic: false } && !warned)
         {
             warned = true;
             Log.Warning($"[{SceneObject.Name}] MeshCollider on a moving body uses its convex hull");

@@ -26,54 +26,54 @@ public static class PhysicsQuery
     }
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (all pairs do by default).</summary>
-    public static void SetLayerCollision(int a, int b, bool collide) => World.SetLayerCollision(a & 31, b & 31, collide);
+    public static void SetLayerCollision(int a, int b, bool collide) => World.Filter.SetLayerCollision(a & 31, b & 31, collide);
 
-    public static bool GetLayerCollision(int a, int b) => (World.layerMasks[a & 31] & (1u << (b & 31))) != 0;
+    public static bool GetLayerCollision(int a, int b) => (World.Filter.MaskOf(a) & (1u << (b & 31))) != 0;
 
     /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
-    public static int GetLayerCollisionMask(int layer) => (int)World.layerMasks[layer & 31];
+    public static int GetLayerCollisionMask(int layer) => (int)World.Filter.MaskOf(layer);
 
     /// <summary>
     /// Stops (or, with <paramref name="ignore"/> false, restores) contacts between two enabled colliders, as for a
     /// part that breaks off inside the body it belonged to. Lasts while both stay enabled.
     /// </summary>
-    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreColliderPair(a, b, ignore);
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.Filter.IgnoreColliderPair(a, b, ignore);
 
     /// <summary>The nearest hit along a ray; colliders containing the origin are not hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
-        => World.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
+        => World.Casts.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
-        => World.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
+        => World.Casts.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
 
     /// <summary>Every hit along a ray, nearest first (allocates the array; see the list overload).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var list = new List<RaycastHit>();
-        World.RaycastAll(origin, direction, list, maxDistance, layerMask, false);
+        World.Casts.RaycastAll(origin, direction, list, maxDistance, layerMask, false);
         return list.ToArray();
     }
 
     /// <summary>Every hit along a ray into <paramref name="results"/> (cleared first), nearest first; returns the count.</summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
-        => World.RaycastAll(origin, direction, results, maxDistance, layerMask, hitTriggers);
+        => World.Casts.RaycastAll(origin, direction, results, maxDistance, layerMask, hitTriggers);
 
     /// <summary>Sweeps a sphere from <paramref name="origin"/>; the first collider it touches (not those it starts in).</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
-        => World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers, null);
+        => World.Casts.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers, null);
 
     /// <summary>Every collider a swept sphere touches into <paramref name="results"/>, nearest first.</summary>
     public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
-        => World.SphereCastAll(origin, radius, direction, results, maxDistance, layerMask, hitTriggers);
+        => World.Casts.SphereCastAll(origin, radius, direction, results, maxDistance, layerMask, hitTriggers);
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var list = new List<RaycastHit>();
-        World.SphereCastAll(origin, radius, direction, list, maxDistance, layerMask, false);
+        World.Casts.SphereCastAll(origin, radius, direction, list, maxDistance, layerMask, false);
         return list.ToArray();
     }
 }

@@ -4,12 +4,8 @@ namespace Crumple.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private float lastDt = 0.02f;
-
     /// <summary>Per-step travel (m) above which a dynamic body is swept for collisions whatever its setting.</summary>
     public const float SweepTravel = 0.4f;
-    // Bodies with forces to hand out over this step's solver sub-steps.
-    private readonly List<RigidBody> forcedBodies = new();
 
     /// <summary>
     /// Puts the true physics pose back on bodies that show an interpolated one, so FixedUpdate code reads
@@ -37,14 +33,13 @@ public sealed partial class PhysicsWorld
     public override void FixedStep(float dt)
     {
         if (dt <= 0) return;
-        lastDt = dt;
         Flush();
         SyncFromScene(dt);
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
-            if (c.SourceChanged()) { MarkColliderDirty(c); continue; }
-            var t = c.Transform;
+            if (c.collider.SourceChanged()) { MarkColliderDirty(c); continue; }
+            var t = c.collider.Transform;
             var p = t.Position;
             var r = t.Rotation;
             if (c.staticBody is not null && (p != c.staticPos || r != c.staticRot))
@@ -59,30 +54,38 @@ public sealed partial class PhysicsWorld
         {
             var cs = bodies[i].colliders;
             for (int k = 0; k < cs.Count; k++)
-                if (cs[k].SourceChanged()) MarkColliderDirty(cs[k]);
+                if (cs[k].SourceChanged()) MarkColliderDirty(cs[k].state!);
         }
         Flush();
 
-        StepWheels(dt);
-        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        Wheels.Step(dt);
+        Joints.PreStep(dt);
         forcedBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(rb);
+            if (rb.rigidBody.PreparePendingForces(dt, world.SubstepCount)) forcedBodies.Add(rb);
             // Swept (CCD) contacts change velocities before their contact begins: impacts are read from here.
-            rb.stepStartVelocity = rb.body!.Velocity;
+            rb.stepStartVelocity = rb.body.Velocity;
             rb.stepStartAngular = rb.body.AngularVelocity;
         }
 
-        BeginContactStep();
+        Contacts.BeginStep();
         world.Step(dt, false);
         forcedBodies.Clear();
         stepIndex++;
 
         WriteBack();
-        CheckJointBreaks(dt);
-        DispatchReports();
+        Joints.CheckBreaks(dt, world.SubstepCount);
+        Contacts.Dispatch(stepIndex);
+        Joints.DeliverBreaks();
+    }
+
+    private void OnPreSubStep(Jitter2.TimeStep step)
+    {
+        Contacts.RecordImpactVelocities();
+        // Forces added for this step act in it, a share per sub-step as gravity does.
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].rigidBody.ApplySubstepForces();
     }
 
     private void SyncFromScene(float dt)
@@ -96,33 +99,34 @@ public sealed partial class PhysicsWorld
             if (rb.teleported)
             {
                 rb.teleportPos = t.Position;
-                rb.moveRotTeleport = t.Rotation;
+                rb.teleportRot = t.Rotation;
             }
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var b = rb.body!;
+            var component = rb.rigidBody;
+            var b = rb.body;
             if (rb.teleported)
             {
                 var pos = rb.teleportPos;
-                var rot = rb.moveRotTeleport;
-                b.Position = (pos + Vector3.Transform(rb.LocalCom, rot)).ToJ();
+                var rot = rb.teleportRot;
+                b.Position = (pos + Vector3.Transform(rb.appliedCom, rot)).ToJ();
                 b.Orientation = rot.ToJ();
                 rb.prevPos = rb.currPos = pos;
                 rb.prevRot = rb.currRot = rot;
-                rb.hasMove = rb.hasMoveRot = false;
+                component.hasMove = component.hasMoveRot = false;
             }
             Place(rb, rb.currPos, rb.currRot);
 
-            if (rb.IsKinematic)
+            if (component.IsKinematic)
             {
                 var lin = Vector3.Zero;
                 var ang = Vector3.Zero;
-                if (rb.hasMove) lin = (rb.movePos - rb.currPos) / dt;
-                if (rb.hasMoveRot)
+                if (component.hasMove) lin = (component.movePos - rb.currPos) / dt;
+                if (component.hasMoveRot)
                 {
-                    var dq = Quaternion.Normalize(rb.moveRot * Quaternion.Inverse(rb.currRot));
+                    var dq = Quaternion.Normalize(component.moveRot * Quaternion.Inverse(rb.currRot));
                     if (dq.W < 0) dq = -dq;
                     float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
                     if (sinHalf > 1e-7f)
@@ -132,19 +136,19 @@ public sealed partial class PhysicsWorld
                     }
                 }
                 // The centre of mass turns around the object's origin: its velocity includes ω × r.
-                var r = Vector3.Transform(rb.LocalCom, rb.currRot);
+                var r = Vector3.Transform(rb.appliedCom, rb.currRot);
                 b.Velocity = (lin + Vector3.Cross(ang, r)).ToJ();
                 b.AngularVelocity = ang.ToJ();
-                rb.hasMove = rb.hasMoveRot = false;
+                component.hasMove = component.hasMoveRot = false;
             }
             else
             {
-                if (rb.Drag > 0) b.Velocity *= 1f / (1f + rb.Drag * dt);
-                if (rb.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                if (component.Drag > 0) b.Velocity *= 1f / (1f + component.Drag * dt);
+                if (component.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + component.AngularDrag * dt);
                 // A body that covers more than a thin wall's half thickness in one step is swept, or a crash could
                 // leave it inside or behind the wall; slower bodies skip the cost.
                 float travel = b.Velocity.Length() * dt;
-                bool sweep = rb.ContinuousCollision || travel > SweepTravel;
+                bool sweep = component.ContinuousCollision || travel > SweepTravel;
                 if (b.EnableCcd != sweep) b.EnableCcd = sweep;
             }
         }
@@ -153,14 +157,14 @@ public sealed partial class PhysicsWorld
 
     // A pose write dirties the body's whole subtree (every child rebuilds its matrix on its next read), so a write
     // that would change nothing is skipped: a body at rest, or one already showing its physics pose.
-    private static void Place(RigidBody rb, Vector3 pos, Quaternion rot)
+    private static void Place(BodyState rb, Vector3 pos, Quaternion rot)
     {
         var t = rb.Transform;
         if (t.Position == pos && t.Rotation == rot) return;
         t.SetPositionAndRotation(pos, rot);
     }
 
-    private static void Remember(RigidBody rb)
+    private static void Remember(BodyState rb)
     {
         var t = rb.Transform;
         rb.writtenPos = t.Position;
@@ -172,9 +176,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var b = rb.body!;
+            var b = rb.body;
             var rot = Quaternion.Normalize(b.Orientation.ToQ());
-            var pos = b.Position.ToV() - Vector3.Transform(rb.LocalCom, rot);
+            var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCom, rot);
             rb.prevPos = rb.currPos;
             rb.prevRot = rb.currRot;
             rb.currPos = pos;
@@ -194,13 +198,13 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             // A pose written by game code since the step wins; the next step teleports to it.
             rb.teleported = t.Position != rb.writtenPos || t.Rotation != rb.writtenRot;
-            if (rb.Interpolate && !rb.IsKinematic && !rb.teleported) any = true;
+            if (rb.rigidBody.Interpolate && !rb.rigidBody.IsKinematic && !rb.teleported) any = true;
         }
         if (!any) return;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.teleported || !rb.Interpolate || rb.IsKinematic) continue;
+            if (rb.teleported || !rb.rigidBody.Interpolate || rb.rigidBody.IsKinematic) continue;
             var pos = Vector3.Lerp(rb.prevPos, rb.currPos, alpha);
             var rot = Quaternion.Slerp(rb.prevRot, rb.currRot, alpha);
             Place(rb, pos, rot);

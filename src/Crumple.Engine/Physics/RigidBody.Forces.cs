@@ -123,5 +123,12 @@ public sealed partial class RigidBody
         hasPendingForces = false;
     }
 
+    // Force application is the world's step work on this body, kept beside AddForce: it writes the world's record.
+    private ref bool firstStep => ref state!.firstStep;
+
+    private ref Vector3 substepVelocityChange => ref state!.substepVelocityChange;
+
+    private ref Vector3 substepAngularChange => ref state!.substepAngularChange;
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -29,36 +29,22 @@ public sealed partial class RigidBody : Component
     /// <summary>Smooth frame motion by interpolating between the last two physics poses (on by default).</summary>
     public bool Interpolate = true;
 
-    [NonSerialized] internal JBody? body;
-    [NonSerialized] internal readonly List<Collider> colliders = new();
-    [NonSerialized] internal readonly List<WheelCollider> wheels = new();
-    [NonSerialized] internal bool shapesDirty = true;
-    [NonSerialized] internal Vector3 autoCenter;
-    [NonSerialized] internal JSymmetricMatrix unitInertia = JSymmetricMatrix.Identity;
-    [NonSerialized] internal float unitMass = 1f;
-    // Object pose after the last two steps (interpolation) and the pose last written to the transform.
-    [NonSerialized] internal Vector3 prevPos, currPos;
-    [NonSerialized] internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
+    // What game code asked for: a kinematic move, and the velocity a body brings when it joins the world.
     [NonSerialized] internal bool hasMove, hasMoveRot;
     [NonSerialized] internal Vector3 movePos;
     [NonSerialized] internal Quaternion moveRot = Quaternion.Identity;
     [NonSerialized] internal Vector3 pendingVelocity, pendingAngular;
-    [NonSerialized] internal int groundedWheels;
-    [NonSerialized] internal int index = -1;
-    [NonSerialized] internal int depth;
-    [NonSerialized] internal long seq;
-    [NonSerialized] internal Vector3 appliedCom;
-    [NonSerialized] internal Vector3 writtenPos;
-    [NonSerialized] internal Quaternion writtenRot;
-    [NonSerialized] internal bool teleported;
-    [NonSerialized] internal Quaternion moveRotTeleport;
-    [NonSerialized] internal Vector3 teleportPos;
     // Forces and torques added since the last step (world axes), applied just before the next solve.
     [NonSerialized] internal Vector3 pendingForce, pendingTorque, pendingAngularAcceleration;
     [NonSerialized] internal bool hasPendingForces;
-    [NonSerialized] internal Vector3 substepVelocityChange, substepAngularChange;
-    [NonSerialized] internal bool firstStep;
-    [NonSerialized] internal JVector stepStartVelocity, stepStartAngular;
+    // The centre the colliders gave when the body last left the world (read while it is out).
+    [NonSerialized] private Vector3 lastAutoCenter;
+
+    /// <summary>The world's record of this body while it is simulated, else null. Only the world writes it.</summary>
+    [NonSerialized] internal BodyState? state;
+
+    /// <summary>The Jitter2 body while simulated (the record's, held here too: forces and the wheels reach it often).</summary>
+    [NonSerialized] internal JBody? body;
 
     /// <summary>Mass in kilograms (must be positive).</summary>
     public float Mass
@@ -136,7 +122,7 @@ public sealed partial class RigidBody : Component
         get
         {
             if (!customCenterOfMass && body is not null) PhysicsWorld.Instance.Flush();
-            return customCenterOfMass ? centerOfMass : autoCenter;
+            return LocalCom;
         }
         set
         {
@@ -164,27 +150,27 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    internal Vector3 LocalCom => customCenterOfMass ? centerOfMass : autoCenter;
+    internal Vector3 LocalCom => customCenterOfMass ? centerOfMass : state?.autoCenter ?? lastAutoCenter;
 
     /// <summary>World position of the object as the physics has it (the transform may show an interpolated pose).</summary>
     public Vector3 Position
     {
-        get => body is null ? Transform.Position : currPos;
+        get => state is null ? Transform.Position : state.currPos;
         set
         {
-            if (body is null) { Transform.Position = value; return; }
-            PhysicsWorld.Instance.Teleport(this, value, currRot);
+            if (state is null) { Transform.Position = value; return; }
+            PhysicsWorld.Instance.Teleport(state, value, state.currRot);
         }
     }
 
     /// <summary>World rotation of the object as the physics has it.</summary>
     public Quaternion Rotation
     {
-        get => body is null ? Transform.Rotation : currRot;
+        get => state is null ? Transform.Rotation : state.currRot;
         set
         {
-            if (body is null) { Transform.Rotation = value; return; }
-            PhysicsWorld.Instance.Teleport(this, currPos, Quaternion.Normalize(value));
+            if (state is null) { Transform.Rotation = value; return; }
+            PhysicsWorld.Instance.Teleport(state, state.currPos, Quaternion.Normalize(value));
         }
     }
 
@@ -215,19 +201,20 @@ public sealed partial class RigidBody : Component
     {
         get
         {
-            if (body is null || isKinematic) return 0.5f * mass * pendingVelocity.LengthSquared();
-            var v = body.Velocity.ToV();
-            var w = body.AngularVelocity.ToV();
+            var s = state;
+            if (s is null || isKinematic) return 0.5f * mass * pendingVelocity.LengthSquared();
+            var v = s.body.Velocity.ToV();
+            var w = s.body.AngularVelocity.ToV();
             // ½ωᵀIω with the body-frame inertia the mass was set from.
-            var local = Vector3.Transform(w, Quaternion.Inverse(body.Orientation.ToQ()));
-            var inertia = JSymmetricMatrix.Multiply(unitInertia, mass / unitMass);
+            var local = Vector3.Transform(w, Quaternion.Inverse(s.body.Orientation.ToQ()));
+            var inertia = JSymmetricMatrix.Multiply(s.unitInertia, mass / s.unitMass);
             var momentum = JVector.Transform(local.ToJ(), inertia).ToV();
             return 0.5f * mass * v.LengthSquared() + 0.5f * Vector3.Dot(local, momentum);
         }
     }
 
     /// <summary>True while the body takes part in the simulation (enabled on an active object in a scene).</summary>
-    public bool IsSimulated => body is not null;
+    public bool IsSimulated => state is not null;
 
     /// <summary>Moves a kinematic body to <paramref name="position"/> over the next step (a dynamic body is teleported).</summary>
     public void MovePosition(Vector3 position)
@@ -251,8 +238,18 @@ public sealed partial class RigidBody : Component
 
     internal void ApplyMass()
     {
-        if (body is null || isKinematic) return;
-        var inertia = JSymmetricMatrix.Multiply(unitInertia, mass / unitMass);
-        body.SetMassInertia(inertia, mass, false);
+        var s = state;
+        if (s is null || isKinematic) return;
+        var inertia = JSymmetricMatrix.Multiply(s.unitInertia, mass / s.unitMass);
+        s.body.SetMassInertia(inertia, mass, false);
+    }
+
+    /// <summary>The world hands back what the body takes with it when it leaves (it starts from there on rejoining).</summary>
+    internal void LeftWorld(Vector3 velocity, Vector3 angularVelocity, Vector3 colliderCenter)
+    {
+        pendingVelocity = velocity;
+        pendingAngular = angularVelocity;
+        lastAutoCenter = colliderCenter;
+        ClearPendingForces();
     }
 }

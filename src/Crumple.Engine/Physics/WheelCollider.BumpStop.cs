@@ -30,7 +30,7 @@ public sealed partial class WheelCollider
         if (depth <= 0f) return false;
         var n = hit.Normal;
         if (n.LengthSquared() < 0.5f) n = up;
-        var ground = hit.Collider?.owner;
+        var ground = hit.Collider?.OwnerBody;
         stop = new BumpStop
         {
             Point = hit.Point,

@@ -31,7 +31,7 @@ public sealed partial class WheelCollider
     {
         if (body?.body is null) return false;
         int mask = PhysicsQuery.GetLayerCollisionMask(SceneObject.Layer) & PhysicsQuery.DefaultRaycastLayers;
-        if (!world.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
+        if (!world.Casts.RaycastAmong(candidates, mount, -up, out var rh, CastLength, mask, body.body)) return false;
         grounded = true;
         hitDistance = rh.Distance;
         hit.Point = rh.Point;
@@ -63,14 +63,14 @@ public sealed partial class WheelCollider
         var p = hit.Point;
         float d = MathF.Max(SuspensionDistance, 0);
         float x = d - (hitDistance - r);            // compression, 0 at full extension
-        var groundRb = hit.Collider?.owner;
+        var groundRb = hit.Collider?.OwnerBody;
         var groundBody = groundRb?.body is { MotionType: MotionType.Dynamic } ? groundRb : null;
 
         // Suspension: the spring carries this wheel's share of the weight at the rest point.
         var vMount = rb.GetPointVelocity(mount);
         var vGroundAtP = groundBody?.GetPointVelocity(p) ?? Vector3.Zero;
         float xDot = Vector3.Dot(vGroundAtP - vMount, up);
-        float m_s = sprungMass > 0 ? sprungMass : rb.Mass / Math.Max(1, rb.wheels.Count);
+        float m_s = sprungMass > 0 ? sprungMass : rb.Mass / Math.Max(1, rb.state!.wheels.Count);
         float g = MathF.Max(0, Vector3.Dot(-gravity, up));
         var spring = SuspensionSpring;
         float load = m_s * g + spring.Spring * (x - spring.TargetPosition * d) + spring.Damper * xDot;
@@ -88,7 +88,7 @@ public sealed partial class WheelCollider
         var vc = rb.GetPointVelocity(p) - vGroundAtP;
         float vx = Vector3.Dot(vc, f);
         float vy = Vector3.Dot(vc, s);
-        int share = Math.Max(1, rb.groundedWheels);
+        int share = Math.Max(1, rb.state!.groundedWheels);
         float mf = EffectiveMass(jb, rb.Mass, p, f) / share;
         float ms = EffectiveMass(jb, rb.Mass, p, s) / share;
 

@@ -32,40 +32,51 @@ public sealed class RenderSystem : EngineSystem
         long frame = GameTime.FrameCount;
         Span<System.Numerics.Vector4> planes = stackalloc System.Numerics.Vector4[6];
         var cams = RenderRegistry.cameras;
+        for (int c = 0; c < cams.Count; c++) CullInto(cams[c], aspect, planes, frame);
+    }
+
+    private static void CullInto(Camera cam, float aspect, Span<System.Numerics.Vector4> planes, long frame)
+    {
         var renderers = RenderRegistry.meshRenderers;
         var groups = RenderRegistry.lodGroups;
         var quality = QualitySettings.Current;
         float drawDistance = quality.DrawDistance;
-        float screenHeight = Screen.Size.Y;
-        for (int c = 0; c < cams.Count; c++)
+        cam.visible.Clear();
+        cam.GetFrustumPlanes(aspect, planes);
+        var eye = cam.Transform.Position;
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        for (int g = 0; g < groups.Count; g++) groups[g].current = groups[g].LevelFor(eye, tanHalf, quality.LodBias);
+        // A sphere of radius r at distance d covers r / d · pixelScale pixels across its middle.
+        float pixelScale = Screen.Size.Y / MathF.Max(tanHalf, 1e-3f);
+        float minPixels = quality.MinPixelSize;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var cam = cams[c];
-            cam.visible.Clear();
-            cam.GetFrustumPlanes(aspect, planes);
-            var eye = cam.Transform.Position;
-            float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-            for (int g = 0; g < groups.Count; g++) groups[g].current = groups[g].LevelFor(eye, tanHalf, quality.LodBias);
-            // A sphere of radius r at distance d covers r / d · pixelScale pixels across its middle.
-            float pixelScale = screenHeight / MathF.Max(tanHalf, 1e-3f);
-            float minPixels = quality.MinPixelSize;
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (r.ShadowsOnly) continue;
-                if (r.lodGroup is { } group && r.lodIndex != group.current) continue;
-                var mesh = r.Mesh;
-                if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
-                if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var bounds = r.WorldBounds;
-                float radius = bounds.Extents.Length();
-                float distance = System.Numerics.Vector3.Distance(bounds.Center, eye);
-                if (distance - radius > drawDistance) continue;
-                if (distance > radius && radius * pixelScale < minPixels * distance) continue;
-                if (!Camera.BoxInPlanes(planes, bounds)) continue;
-                cam.visible.Add(r);
-                r.LastDrawnFrame = frame;
-            }
+            var r = renderers[i];
+            if (r.ShadowsOnly) continue;
+            if (r.lodGroup is { } group && r.lodIndex != group.current) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var bounds = r.WorldBounds;
+            float radius = bounds.Extents.Length();
+            float distance = System.Numerics.Vector3.Distance(bounds.Center, eye);
+            if (distance - radius > drawDistance) continue;
+            if (distance > radius && radius * pixelScale < minPixels * distance) continue;
+            if (!Camera.BoxInPlanes(planes, bounds)) continue;
+            cam.visible.Add(r);
+            r.LastDrawnFrame = frame;
         }
+    }
+
+    /// <summary>
+    /// Runs the view test for one camera now (a camera drawn outside the frame's pass, such as an off-screen
+    /// preview): fills its visible list for <paramref name="aspect"/> and marks those renderers drawn this frame.
+    /// </summary>
+    public static void CullCamera(Camera camera, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Span<System.Numerics.Vector4> planes = stackalloc System.Numerics.Vector4[6];
+        CullInto(camera, aspect, planes, GameTime.FrameCount);
     }
 
     public override void Reset()

@@ -2,7 +2,7 @@ namespace Crumple.Engine.Scenes;
 
 /// <summary>
 /// Base of everything the engine owns and can destroy: scene objects, components and assets.
-/// A destroyed object stays a valid C# reference but reads as absent through <see cref="EngineObjectExtensions.Exists"/>.
+/// A destroyed object stays a valid C# reference but reads as absent through <see cref="EngineObjectExtensions.Exists(EngineObject)"/>.
 /// </summary>
 public abstract class EngineObject
 {

@@ -18,12 +18,19 @@ public sealed partial class Scene
     {
         Name = name;
         BuildIndex = buildIndex;
+        LoadTime = Timing.GameTime.Time;
     }
 
     public string Name { get; }
 
     /// <summary>Registration index of the scene, or −1 for scenes made on the fly.</summary>
     public int BuildIndex { get; }
+
+    /// <summary>Game time at which the scene was loaded.</summary>
+    public float LoadTime { get; }
+
+    /// <summary>Game seconds since the scene was loaded.</summary>
+    public float TimeSinceLoad => Timing.GameTime.Time - LoadTime;
 
     /// <summary>True while the scene's builder runs: objects join without hooks, which run once it is done.</summary>
     public bool IsBuilding { get; internal set; }

@@ -53,6 +53,15 @@ public static class GameTime
         set => timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>
+    /// Stops game time without touching <see cref="TimeScale"/>: no fixed steps run and scaled frame time is 0,
+    /// while real time, input and Update go on (menus over a paused game). The player's chosen game speed is kept.
+    /// </summary>
+    public static bool Paused { get; set; }
+
+    /// <summary>The scale game time flows at this frame: 0 while <see cref="Paused"/>, else <see cref="TimeScale"/>.</summary>
+    public static float EffectiveTimeScale => Paused ? 0f : timeScale;
+
     /// <summary>Frames per second the platform aims for; −1 or 0 means as fast as the display allows.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
@@ -111,6 +120,7 @@ public static class GameTime
     public static void Reset()
     {
         timeScale = 1f;
+        Paused = false;
         fixedDeltaTime = DefaultFixedDeltaTime;
         FrameDeltaTime = 0f;
         UnscaledDeltaTime = 0f;

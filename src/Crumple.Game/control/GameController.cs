@@ -108,6 +108,8 @@ public class GameController : Singleton<GameController>
 
     public override void Update()
     {
+        // The keys act on the game, which a menu over it holds still.
+        if (GameTime.Paused) return;
         if (Input.GetKeyDown(Key.F2)) TryResetCar();
         if (Input.GetKeyDown(Key.F3)) RestartScene();
         if (Input.GetKeyDown(Key.N)) SetNextCar();

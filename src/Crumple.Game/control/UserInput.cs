@@ -111,6 +111,14 @@ public class UserInput : InitializePlayer, ICarControl
 
     public override void Update()
     {
+        // A paused game takes no driving commands; the pointer is followed so resuming does not jerk the view.
+        if (GameTime.Paused)
+        {
+            PrevMousePos = Input.MousePosition;
+            ManualCameraRotation = false;
+            ViewDelta = Vector2.Zero;
+            return;
+        }
         float dt = GameTime.DeltaTime;
 
         _Horizontal = MoveTowards(_Horizontal, TargetHorizontal, HorizontalChangeSpeed * dt);

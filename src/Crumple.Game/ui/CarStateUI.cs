@@ -102,10 +102,15 @@ public class CarStateUI : InitializePlayer
     /// <summary>The tachometer colour state being shown.</summary>
     public RpmState ShownRpmState => CurrentRpmState;
 
-    public override void Awake()
+    [NonSerialized] private MeasurementSystem shownUnits;
+
+    public override void Awake() => ShowUnits(B.GameSettings.EnumMeasurementSystem);
+
+    // The options screen may switch units mid-drive; the label follows.
+    private void ShowUnits(MeasurementSystem units)
     {
-        if (MeasurementUnits is not null)
-            MeasurementUnits.Value = B.GameSettings.EnumMeasurementSystem == MeasurementSystem.KM ? "kmh" : "mph";
+        shownUnits = units;
+        if (MeasurementUnits is not null) MeasurementUnits.Value = units == MeasurementSystem.KM ? "kmh" : "mph";
     }
 
     public override bool Initialize(VehicleController? vehicle)
@@ -192,6 +197,7 @@ public class CarStateUI : InitializePlayer
 
     public override void Update()
     {
+        if (B.GameSettings.EnumMeasurementSystem != shownUnits) ShowUnits(B.GameSettings.EnumMeasurementSystem);
         if (!IsInitialized || !Vehicle.Exists()) return;
         float dt = GameTime.DeltaTime;
 

@@ -272,4 +272,29 @@ public sealed class WindowTests : EngineTest
         for (int i = 0; i < 3; i++) Frame();
         Assert.Equal((2, 1), (clicks, taps));
     }
+
+    [XvfbFact(NeedsXdotool = true)]
+    public void A_quick_click_on_a_checkbox_toggles_it_once_with_the_mouse_as_a_pointer_or_as_a_finger()
+    {
+        StartDisplay();
+        foreach (bool finger in new[] { false, true })
+        {
+            EngineState.Reset();
+            using var platform = new RaylibPlatform(new RaylibOptions { Audio = false, Msaa = false, Touch = finger });
+            SceneManager.LoadSceneNow("checkbox-test", _ => { });
+            var (canvas, _) = UiFixture.Canvas(readsInput: true);
+            var toggle = UiFixture.Box(canvas.Transform, "Checkbox", new Vector2(200f, 520f), new Vector2(80f, 80f)).AddComponent<Toggle>();
+            int changes = 0;
+            toggle.OnValueChanged.AddListener(_ => changes++);
+            var loop = new GameLoop(platform);
+            Xdotool("mousemove", "200", "200");
+            for (int i = 0; i < 3; i++) loop.RunFrame();
+
+            // Pressed and let go between two frames, as at a low frame rate.
+            Xdotool("click", "1");
+            for (int i = 0; i < 4; i++) loop.RunFrame();
+            Assert.True(changes == 1, $"{(finger ? "finger" : "mouse")}: the checkbox changed {changes} times");
+            Assert.True(toggle.IsOn);
+        }
+    }
 }

@@ -23,13 +23,16 @@ public class ArenaSceneTests : PlayerTest
     }
 
     [Fact]
-    public void Desktop_player_is_bound_with_input_camera_and_dashboard_and_N_cycles_the_three_cars()
+    public void Desktop_player_is_bound_to_the_chosen_car_with_input_camera_and_dashboard()
     {
+        CarSelector.carIndex = 1;
         SceneManager.LoadSceneNow("Arena");
         Frames(2);
         var controller = GameController.Instance!;
-        Assert.Equal(["Hatchback", "Coupe", "Hatchback (yellow)"], controller.AllCars.Select(c => c.SceneObject.Name));
-        Assert.Equal("PlayerController_Hatchback", controller.Player1!.SceneObject.Name);
+        // The parked cars are scenery; the chosen car is the only one to drive.
+        Assert.Equal(["Coupe"], controller.AllCars.Select(c => c.SceneObject.Name));
+        Assert.Equal(4, SceneObject.FindObjectsByType<Crumple.Game.Vehicle.CarController>().Length);
+        Assert.Equal("PlayerController_Coupe", controller.Player1!.SceneObject.Name);
         var player = (PlayerController)controller.Player1;
         Assert.Collection(player.InitializeObjects,
             o => Assert.IsType<UserInput>(o),
@@ -43,6 +46,7 @@ public class ArenaSceneTests : PlayerTest
         Hold();
         Frames(2);
         Assert.Equal("PlayerController_Coupe", controller.Player1!.SceneObject.Name);
+        CarSelector.carIndex = 0;
         Assert.Single(SceneObject.FindObjectsByType<PlayerController>());
         Assert.Single(SceneObject.FindObjectsByType<CameraController>());
     }

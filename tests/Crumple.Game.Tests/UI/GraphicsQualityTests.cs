@@ -9,14 +9,14 @@ public class GraphicsQualityTests : GameTest
 {
     public GraphicsQualityTests()
     {
-        Preferences.DeleteKey(GraphicsQuality.PreferenceKey);
+        Preferences.DeleteKey(GameOptions.QualityKey);
         QualitySettings.Reset();
         QualitySettings.SetLevel(2);
     }
 
     public override void Dispose()
     {
-        Preferences.DeleteKey(GraphicsQuality.PreferenceKey);
+        Preferences.DeleteKey(GameOptions.QualityKey);
         QualitySettings.SetLevel(2);
         base.Dispose();
     }
@@ -47,7 +47,7 @@ public class GraphicsQualityTests : GameTest
 
         Assert.True(probe.Done);
         Assert.Equal(expected, QualitySettings.CurrentIndex);
-        Assert.Equal(expected, Preferences.GetInt(GraphicsQuality.PreferenceKey, -1));
+        Assert.Equal(expected, Preferences.GetInt(GameOptions.QualityKey, -1));
     }
 
     [Fact]
@@ -63,23 +63,7 @@ public class GraphicsQualityTests : GameTest
         RenderStats.Report(0, 0, 0, 0);
         Frames(600);
         Assert.False(probe!.Done);
-        Assert.False(Preferences.HasKey(GraphicsQuality.PreferenceKey));
+        Assert.False(Preferences.HasKey(GameOptions.QualityKey));
         Assert.Equal(2, QualitySettings.CurrentIndex);
-    }
-
-    [Fact]
-    public void A_stored_level_is_applied_and_one_outside_the_list_is_ignored()
-    {
-        Preferences.SetInt(GraphicsQuality.PreferenceKey, 1);
-        GraphicsQuality.ApplyStored();
-        Assert.Equal(1, GraphicsQuality.Level);
-        Preferences.SetInt(GraphicsQuality.PreferenceKey, 9);
-        GraphicsQuality.ApplyStored();
-        Assert.Equal(1, GraphicsQuality.Level);
-
-        QualitySettings.SetLevel(3);
-        Assert.Equal(0, GraphicsQuality.Next());
-        Assert.Equal(0, Preferences.GetInt(GraphicsQuality.PreferenceKey, -1));
-        Assert.Equal("Low", GraphicsQuality.NameOf(0));
     }
 }

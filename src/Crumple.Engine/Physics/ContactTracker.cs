@@ -1,13 +1,35 @@
 using System.Numerics;
 using Crumple.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crumple.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's contacts and triggers: Jitter2 arbiters gathered into collider pairs (points, impulse and impact
+/// velocity over each step), trigger overlaps found by the narrow phase, and after each step the enter, stay and
+/// exit reports to both sides. Pairs and their report records are pooled: a steady step allocates nothing.
+/// </summary>
+internal sealed class ContactTracker : INarrowPhaseFilter
 {
+    private readonly PhysicsWorld owner;
+    private readonly Dictionary<ulong, Collider> shapeOwners;
+    private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Arbiter> endCollide;
+
+    /// <param name="owner">The world whose steps this tracks.</param>
+    /// <param name="shapeOwners">The world's map from Jitter2 shape id to collider, read when a contact begins.</param>
+    internal ContactTracker(PhysicsWorld owner, Dictionary<ulong, Collider> shapeOwners)
+    {
+        this.owner = owner;
+        this.shapeOwners = shapeOwners;
+        beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+    }
+
     // One Jitter arbiter (a shape pair) feeding a collider pair.
     private sealed class ArbiterEntry
     {
@@ -63,9 +85,21 @@ public sealed partial class PhysicsWorld
     private readonly List<Report> reports = new();
     private int substep;
 
-    private static long ColliderKey(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+    // The step whose contacts are being gathered (one past the world's step count until the step ends).
+    private int TouchStep => owner.StepIndex + 1;
 
-    private void ClearContacts()
+    private static long ColliderKey(Collider a, Collider b) => ColliderState.PairKey(a.state!, b.state!);
+
+    private static bool Before(Collider a, Collider b) => a.state!.id < b.state!.id;
+
+    /// <summary>Reports contacts of a Jitter2 body the world made (a rigid body's or a static collider's).</summary>
+    internal void Watch(JBody body)
+    {
+        body.BeginCollide += beginCollide;
+        body.EndCollide += endCollide;
+    }
+
+    internal void Clear()
     {
         entryByArbiter.Clear();
         entries.Clear();
@@ -87,8 +121,8 @@ public sealed partial class PhysicsWorld
         if (!pairByKey.TryGetValue(key, out var pair))
         {
             pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-            pair.A = c1.id < c2.id ? c1 : c2;
-            pair.B = c1.id < c2.id ? c2 : c1;
+            pair.A = Before(c1, c2) ? c1 : c2;
+            pair.B = Before(c1, c2) ? c2 : c1;
             pair.Key = key;
             pair.Entries = 0;
             pair.Reported = false;
@@ -106,7 +140,7 @@ public sealed partial class PhysicsWorld
         e.Alive = true;
         pair.Entries++;
         // A contact that begins and ends inside one step still counts as touching for that step.
-        pair.TouchStep = stepIndex + 1;
+        pair.TouchStep = TouchStep;
         entryByArbiter[arbiter] = e;
         entries.Add(e);
     }
@@ -117,6 +151,18 @@ public sealed partial class PhysicsWorld
         Kill(e);
     }
 
+    /// <summary>
+    /// Jitter drops the arbiter of a pair that can no longer collide (a body turned kinematic against a static one)
+    /// without an end report; such an entry is ended here instead of being read.
+    /// </summary>
+    private bool Vanished(ArbiterEntry e)
+    {
+        if (!e.Arbiter.Handle.IsZero) return false;
+        entryByArbiter.Remove(e.Arbiter);
+        Kill(e);
+        return true;
+    }
+
     private void Kill(ArbiterEntry e)
     {
         if (!e.Alive) return;
@@ -124,7 +170,8 @@ public sealed partial class PhysicsWorld
         e.Pair.Entries--;
     }
 
-    private void BeginContactStep()
+    /// <summary>Before the solve: this step's points and impulses start from nothing.</summary>
+    internal void BeginStep()
     {
         substep = 0;
         for (int i = 0; i < pairs.Count; i++)
@@ -136,21 +183,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void OnPreSubStep(Jitter2.TimeStep step)
-    {
-        RecordImpactVelocities();
-        // Forces added for this step act in it, a share per sub-step as gravity does.
-        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ApplySubstepForces();
-    }
-
-    private void RecordImpactVelocities()
+    /// <summary>Before each solver sub-step; at the first, the velocities an impact report needs.</summary>
+    internal void RecordImpactVelocities()
     {
         if (substep != 0) return;
         // Velocities before this step's solve (and before any swept contact of this step): what an impact report needs.
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (!e.Alive || e.Pair.RelVelSet) continue;
+            if (!e.Alive || e.Pair.RelVelSet || Vanished(e)) continue;
             ref var cd = ref e.Arbiter.Handle.Data;
             var b1 = e.Arbiter.Body1;
             var b2 = e.Arbiter.Body2;
@@ -165,26 +206,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Vector3 StartVelocity(JBody b, JVector p) => b.Tag is RigidBody rb
-        ? (rb.stepStartVelocity + JVector.Cross(rb.stepStartAngular, p - b.Position)).ToV()
-        : PointVelocity(b, p);
+    // A body's velocity as the step began (swept contacts may have changed it since), at world point p.
+    private static Vector3 StartVelocity(JBody b, JVector p) => b.Tag is RigidBody { state: { } s }
+        ? (s.stepStartVelocity + JVector.Cross(s.stepStartAngular, p - b.Position)).ToV()
+        : JitterConvert.PointVelocity(b, p);
 
-    private static Vector3 PointVelocity(JBody b, JVector p) =>
-        (b.Velocity + JVector.Cross(b.AngularVelocity, p - b.Position)).ToV();
-
-    private void OnPostSubStep(Jitter2.TimeStep step)
+    /// <summary>After each solver sub-step: impulses add up; after the last, the contact points are taken.</summary>
+    internal void OnPostSubStep(Jitter2.TimeStep step)
     {
-        bool last = substep == world.SubstepCount - 1;
+        bool last = substep == owner.SubstepCount - 1;
         substep++;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (!e.Alive) continue;
+            if (!e.Alive || Vanished(e)) continue;
             ref var cd = ref e.Arbiter.Handle.Data;
             uint mask = cd.UsageMask & 15u;
             if (mask == 0) continue;
             var pair = e.Pair;
-            pair.TouchStep = stepIndex + 1;
+            pair.TouchStep = TouchStep;
             var onBody2 = Vector3.Zero;
             if ((mask & 1u) != 0) onBody2 += ContactImpulse(ref cd.Contact0);
             if ((mask & 2u) != 0) onBody2 += ContactImpulse(ref cd.Contact1);
@@ -219,24 +259,41 @@ public sealed partial class PhysicsWorld
         cp.OtherCollider = pair.B;
     }
 
-    internal void RecordTrigger(Collider a, Collider b)
+    /// <summary>
+    /// The narrow phase: a pair with a trigger in it is recorded as an overlap and never pushed apart; every other
+    /// pair collides.
+    /// </summary>
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            RecordTrigger(ca, cb);
+            return false;
+        }
+        return true;
+    }
+
+    private void RecordTrigger(Collider a, Collider b)
     {
         long key = ColliderKey(a, b);
         if (!triggerByKey.TryGetValue(key, out var t))
         {
             t = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-            t.A = a.id < b.id ? a : b;
-            t.B = a.id < b.id ? b : a;
+            t.A = Before(a, b) ? a : b;
+            t.B = Before(a, b) ? b : a;
             t.Key = key;
             t.Reported = false;
             triggerByKey[key] = t;
             triggers.Add(t);
         }
-        t.SeenStep = stepIndex + 1;
+        t.SeenStep = TouchStep;
     }
 
     /// <summary>Forgets every contact of a body that leaves the world (Jitter reports no end for removed bodies).</summary>
-    private void DropContactsOf(JBody body)
+    internal void DropContactsOf(JBody body)
     {
         for (int i = 0; i < entries.Count; i++)
         {
@@ -249,7 +306,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DropContactsOf(Collider c)
+    internal void DropContactsOf(Collider c)
     {
         for (int i = 0; i < pairs.Count; i++)
         {
@@ -272,7 +329,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DispatchReports()
+    /// <summary>After the step (<paramref name="stepIndex"/> now counted): enter, stay and exit reports to both sides of each pair.</summary>
+    internal void Dispatch(int stepIndex)
     {
         // Drop dead arbiter entries.
         int w = 0;
@@ -289,7 +347,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            bool live = p.A.inWorld && p.B.inWorld;
+            bool live = p.A.InWorld && p.B.InWorld;
             bool touching = live && p.TouchStep == stepIndex;
             if (touching)
             {
@@ -319,7 +377,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            bool live = t.A.inWorld && t.B.inWorld;
+            bool live = t.A.InWorld && t.B.InWorld;
             bool inside = live && t.SeenStep == stepIndex;
             if (inside)
             {
@@ -339,7 +397,6 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < reports.Count; i++) Deliver(reports[i]);
         reports.Clear();
-        DeliverJointBreaks();
     }
 
     private static void Fill(ContactPair p)
@@ -364,7 +421,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static SceneObject Receiver(Collider c) => c.owner is not null ? c.owner.SceneObject : c.SceneObject;
+    private static SceneObject Receiver(Collider c) => c.OwnerBody is { } body ? body.SceneObject : c.SceneObject;
 
     private void AddCollisionReports(ContactPair p, ReportKind kind)
     {
@@ -381,8 +438,8 @@ public sealed partial class PhysicsWorld
     private void AddTriggerSide(Collider self, Collider other, ReportKind kind)
     {
         reports.Add(new Report { Target = self.SceneObject, Kind = kind, Other = other });
-        if (self.owner is not null && self.owner.SceneObject != self.SceneObject)
-            reports.Add(new Report { Target = self.owner.SceneObject, Kind = kind, Other = other });
+        if (self.OwnerBody is { } body && body.SceneObject != self.SceneObject)
+            reports.Add(new Report { Target = body.SceneObject, Kind = kind, Other = other });
     }
 
     private static void Deliver(in Report r)

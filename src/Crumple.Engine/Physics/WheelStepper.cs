@@ -4,7 +4,12 @@ using Jitter2.LinearMath;
 
 namespace Crumple.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The wheel colliders' part of a step, before the solve: each body's suspension casts, the share of its mass each
+/// wheel carries, the bump stops of wheels that bottomed out, then every tyre's sub-steps in batches and their
+/// forces on the bodies. Its buffers are kept between steps: a steady step allocates nothing.
+/// </summary>
+internal sealed class WheelStepper(PhysicsWorld owner)
 {
     private readonly List<IDynamicTreeProxy> wheelCandidates = new();
     private WheelCollider.TyreSteps[] tyres = new WheelCollider.TyreSteps[16];
@@ -14,8 +19,10 @@ public sealed partial class PhysicsWorld
     // Rounds over the bump stops of one body: the wheels that bottom out together share the landing this way.
     private const int BumpStopIterations = 8;
 
-    private void StepWheels(float dt)
+    internal void Step(float dt)
     {
+        var bodies = owner.Bodies;
+        var wheels = owner.WheelColliders;
         if (wheels.Count == 0) return;
         for (int i = 0; i < bodies.Count; i++) bodies[i].groundedWheels = 0;
         for (int i = 0; i < wheels.Count; i++) wheels[i].BeginCast();
@@ -24,7 +31,7 @@ public sealed partial class PhysicsWorld
             if (bodies[i].wheels.Count > 0) ShareSprungMass(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].groundedWheels > 0) SolveBumpStops(bodies[i], dt);
-        var g = Gravity;
+        var g = owner.Gravity;
         if (tyres.Length < wheels.Count) tyres = new WheelCollider.TyreSteps[Math.Max(wheels.Count, 2 * tyres.Length)];
         if (tyreWheels.Length < wheels.Count) tyreWheels = new WheelCollider[tyres.Length];
         int live = 0;
@@ -47,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// Casts the suspension rays of one body's wheels. The tree is searched once for the box around all of them and
     /// each ray is then tested against those few shapes: four separate ray queries would walk the same branches.
     /// </summary>
-    private void CastWheels(RigidBody rb)
+    private void CastWheels(BodyState rb)
     {
         var ws = rb.wheels;
         if (ws.Count == 0) return;
@@ -62,12 +69,12 @@ public sealed partial class PhysicsWorld
             max = Vector3.Max(max, Vector3.Max(a, b));
         }
         if (!(min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z)) return;
-        var pad = new Vector3(CastPad);
+        var pad = new Vector3(WorldCasts.CastPad);
         var box = new JBoundingBox((min - pad).ToJ(), (max + pad).ToJ());
         wheelCandidates.Clear();
-        world.DynamicTree.Query(wheelCandidates, box);
+        owner.JitterWorld.DynamicTree.Query(wheelCandidates, box);
         for (int k = 0; k < ws.Count; k++)
-            if (ws[k].Cast(this, wheelCandidates)) rb.groundedWheels++;
+            if (ws[k].Cast(owner, wheelCandidates)) rb.groundedWheels++;
         wheelCandidates.Clear();
     }
 
@@ -77,7 +84,7 @@ public sealed partial class PhysicsWorld
     /// body's effective mass there, so together they take exactly the landing's momentum, never more. Runs before
     /// the springs and tyres, which then see the landed state.
     /// </summary>
-    private void SolveBumpStops(RigidBody rb, float dt)
+    private void SolveBumpStops(BodyState rb, float dt)
     {
         var jb = rb.body;
         var ws = rb.wheels;
@@ -107,8 +114,8 @@ public sealed partial class PhysicsWorld
             {
                 ref var c = ref bumpStops[i];
                 var gb = c.Ground?.body;
-                var v = PointVelocity(jb, c.Point.ToJ());
-                if (gb is not null) v -= PointVelocity(gb, c.Point.ToJ());
+                var v = JitterConvert.PointVelocity(jb, c.Point.ToJ());
+                if (gb is not null) v -= JitterConvert.PointVelocity(gb, c.Point.ToJ());
                 float closing = Vector3.Dot(v, c.Normal);
                 float total = MathF.Max(0f, c.Impulse + (c.Bias - closing) * c.InvK);
                 float delta = total - c.Impulse;
@@ -136,7 +143,7 @@ public sealed partial class PhysicsWorld
     /// Splits the body's mass over its wheels so their weighted mean position is the centre of mass (least change
     /// from an even split; wheels on one line, like a bike's, just share evenly across it).
     /// </summary>
-    private static void ShareSprungMass(RigidBody rb)
+    private static void ShareSprungMass(BodyState rb)
     {
         var ws = rb.wheels;
         int n = ws.Count;
@@ -173,7 +180,8 @@ public sealed partial class PhysicsWorld
             w[i] = Math.Max(0, 1.0 / m + l1 + l2 * xs[i] + l3 * zs[i]);
             total += w[i];
         }
-        for (int i = 0; i < m; i++) ws[i].sprungMass = total > 0 ? (float)(rb.Mass * w[i] / total) : rb.Mass / m;
-        for (int i = m; i < n; i++) ws[i].sprungMass = rb.Mass / n;
+        float mass = rb.Mass;
+        for (int i = 0; i < m; i++) ws[i].sprungMass = total > 0 ? (float)(mass * w[i] / total) : mass / m;
+        for (int i = m; i < n; i++) ws[i].sprungMass = mass / n;
     }
 }

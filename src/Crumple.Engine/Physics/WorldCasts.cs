@@ -6,12 +6,14 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crumple.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray and sphere casts against the world's shapes, filtered by layer mask, triggers and an ignored body. Hits are
+/// plain values; the filters are delegates made once, so a cast allocates nothing (the list overloads fill the
+/// caller's list).
+/// </summary>
+internal sealed class WorldCasts
 {
-    internal readonly uint[] layerMasks = new uint[32];
-    internal readonly Dictionary<long, int> ignoredBodyPairs = new();
-    internal readonly HashSet<long> ignoredColliderPairs = new();
-
+    private readonly PhysicsWorld owner;
     private readonly DynamicTree.RayCastFilterPre castPre;
     private readonly DynamicTree.RayCastFilterPost castPost;
     private readonly DynamicTree.RayCastFilterPost castAllPost;
@@ -24,43 +26,19 @@ public sealed partial class PhysicsWorld
     private List<RaycastHit>? castAll;
     private Vector3 castOrigin, castDir;
 
-    internal void SetLayerCollision(int a, int b, bool collide)
+    internal WorldCasts(PhysicsWorld owner)
     {
-        if (collide)
-        {
-            layerMasks[a] |= 1u << b;
-            layerMasks[b] |= 1u << a;
-        }
-        else
-        {
-            layerMasks[a] &= ~(1u << b);
-            layerMasks[b] &= ~(1u << a);
-        }
+        this.owner = owner;
+        castPre = CastPre;
+        castPost = CastPost;
+        castAllPost = CastAllPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+        sweepAllPost = SweepAllPost;
     }
 
-    internal void IgnoreBodyPair(JBody a, JBody b, bool ignore)
-    {
-        long key = PairKey(a.RigidBodyId, b.RigidBodyId);
-        ignoredBodyPairs.TryGetValue(key, out int n);
-        n += ignore ? 1 : -1;
-        if (n > 0) ignoredBodyPairs[key] = n;
-        else ignoredBodyPairs.Remove(key);
-    }
-
-    internal void IgnoreColliderPair(Collider a, Collider b, bool ignore)
-    {
-        if (!a.inWorld || !b.inWorld || a == b) return;
-        long key = ColliderKey(a, b);
-        if (ignore) ignoredColliderPairs.Add(key);
-        else ignoredColliderPairs.Remove(key);
-    }
-
-    private void ForgetIgnoredPairs(Collider c)
-    {
-        if (ignoredColliderPairs.Count == 0) return;
-        long id = c.id;
-        ignoredColliderPairs.RemoveWhere(key => (key >> 32) == id || (key & 0xFFFFFFFFL) == id);
-    }
+    // The Jitter2 world is made anew on a reset: ask for its tree each time.
+    private DynamicTree Tree => owner.JitterWorld.DynamicTree;
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
@@ -122,8 +100,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginCast(direction, maxDistance, layerMask, hitTriggers, ignore, out var dir, out float max)) return false;
-        Flush();
-        bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castPost, out var proxy, out var normal, out var lambda);
+        owner.Flush();
+        bool found = Tree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castPost, out var proxy, out var normal, out var lambda);
         castIgnore = null;
         if (!found || proxy is not IColliderShape s || lambda > max) return false;
         hit.Point = origin + dir * lambda;
@@ -134,7 +112,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Boxes around rays are padded so a ray along a flat box (a level triangle) still counts as inside it.
-    private const float CastPad = 1e-3f;
+    internal const float CastPad = 1e-3f;
 
     /// <summary>
     /// <see cref="Raycast"/> (no triggers) limited to <paramref name="candidates"/>, which must hold every shape
@@ -179,10 +157,10 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!BeginCast(direction, maxDistance, layerMask, hitTriggers, null, out var dir, out float max)) return 0;
-        Flush();
+        owner.Flush();
         castAll = results;
         castOrigin = origin;
-        world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castAllPost, out _, out _, out _);
+        Tree.RayCast(origin.ToJ(), dir.ToJ(), max, castPre, castAllPost, out _, out _, out _);
         castAll = null;
         SortByDistance(results);
         return results.Count;
@@ -192,10 +170,10 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!(radius > 0) || !BeginCast(direction, maxDistance, layerMask, hitTriggers, ignore, out var dir, out float max)) return false;
-        Flush();
+        owner.Flush();
         var o = origin.ToJ();
         var d = dir.ToJ();
-        bool found = world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        bool found = Tree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
         castIgnore = null;
         if (!found || proxy is not IColliderShape s || lambda > max) return false;
         hit.Point = pointB.ToV();
@@ -209,11 +187,11 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!(radius > 0) || !BeginCast(direction, maxDistance, layerMask, hitTriggers, null, out var dir, out float max)) return 0;
-        Flush();
+        owner.Flush();
         castAll = results;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        world.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
+        Tree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
         castAll = null;
         SortByDistance(results);
         return results.Count;

@@ -17,7 +17,7 @@ namespace Crumple.Bench;
 /// </summary>
 internal sealed unsafe class BareRenderLoop : IDisposable
 {
-    private const int ShadowSize = SceneRenderer.ShadowSize;
+    private const int ShadowSize = 2048;
 
     private readonly EngineCamera cam;
     private readonly Raylib_cs.Mesh m;
@@ -31,7 +31,7 @@ internal sealed unsafe class BareRenderLoop : IDisposable
     private readonly Matrix4x4[] models;
     private readonly Matrix4x4[][] casters;
     private readonly Vector3 dir;
-    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP0, uLightVP1, uTexel, uSplit, uFog, uFogColor, uCount;
+    private readonly int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadow, uLightVP0, uLightVP1, uTexel, uSplit, uFog, uFogColor, uCount, uCascades, uExposure;
 
     public BareRenderLoop(EngineMesh source, Matrix4x4[] placements, EngineCamera cam, Light sun)
     {
@@ -66,7 +66,7 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         // Light and camera matrices, built once (nothing moves); each cascade gets the meshes that reach it.
         dir = Vector3.Normalize(sun.Direction);
         SceneRenderer.FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, 1280f / 720f,
-            Math.Max(5f, RenderSettings.ShadowDistance), sun.Direction, cascades);
+            Math.Max(5f, RenderSettings.ShadowDistance), sun.Direction, ShadowSize, 2, cascades);
         var b = source.Bounds;
         casters = cascades.Select((c, i) => placements
             .Where(p => c.Reaches(Vector3.Transform(b.Center, p), b.Extents.Length())
@@ -89,6 +89,8 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         uFog = RL.GetShaderLocation(lit, "fogParams");
         uFogColor = RL.GetShaderLocation(lit, "fogColor");
         uCount = RL.GetShaderLocation(lit, "lightCount");
+        uCascades = RL.GetShaderLocation(lit, "shadowCascades");
+        uExposure = RL.GetShaderLocation(lit, "exposure");
         models = placements.Select(p => Conversions.ToRaylib(p)).ToArray();
 
     }
@@ -126,7 +128,8 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             var camPos = cam.Transform.Position;
             var sunColor = new Vector3(1, 1, 1);
             var ambient = new Vector3(0.38f, 0.42f, 0.5f);
-            var sp = new Vector4(1, ShadowSize, 1, 0);
+            var sp = new Vector4(1, ShadowSize, 1, (int)ShadowFilter.Smooth);
+            float two = 2f;
             float distance = cascades[1].Reach;
             var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
             var split = new Vector4(SceneRenderer.BlendTo, SceneRenderer.BlendFrom, distance, distance * SceneRenderer.FadeFrom);
@@ -139,6 +142,9 @@ internal sealed unsafe class BareRenderLoop : IDisposable
             RL.SetShaderValue(lit, uSunColor, &sunColor, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uAmbient, &ambient, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(lit, uShadow, &sp, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(lit, uCascades, &two, ShaderUniformDataType.Float);
+            float one = 1f;
+            RL.SetShaderValue(lit, uExposure, &one, ShaderUniformDataType.Float);
             RL.SetShaderValueMatrix(lit, uLightVP0, Conversions.ToRaylib(cascades[0].ViewProjection));
             RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
             RL.SetShaderValue(lit, uTexel, &texel, ShaderUniformDataType.Vec4);

@@ -13,7 +13,8 @@ namespace Crumple.Bench;
 /// <summary>
 /// Frames per second of 30 lit, shadow-casting meshes of about 2000 triangles at 1280×720 drawn through the
 /// engine (scene, loop, culling, renderer), beside a bare raylib loop drawing the same meshes with the same
-/// shaders, shadow pass and uniforms in the same window. Needs a display (use xvfb-run).
+/// shaders, shadow pass and uniforms in the same window. Needs a display (use xvfb-run). With "--scene NAME"
+/// it times a game scene instead (<see cref="SceneFrames"/>).
 /// </summary>
 public static class RenderScenario
 {
@@ -21,6 +22,11 @@ public static class RenderScenario
 
     public static void Run(string[] args)
     {
+        if (Array.IndexOf(args, "--scene") >= 0)
+        {
+            SceneFrames.Run(args);
+            return;
+        }
         int frames = BenchReport.IntOption(args, "--frames", 300);
         int warmup = BenchReport.IntOption(args, "--warmup", 60);
         EngineState.Reset();

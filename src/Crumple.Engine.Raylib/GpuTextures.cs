@@ -4,8 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Crumple.Engine.Raylib;
 
-/// <summary>GPU copies of engine textures, uploaded on first use and refreshed when their version changes.</summary>
-internal sealed unsafe class GpuTextures : IDisposable
+/// <summary>
+/// GPU copies of engine textures, uploaded on first use and refreshed when their version changes. Textures of
+/// the 3D scene get mipmaps and trilinear filtering, so tiled ground does not shimmer in the distance.
+/// </summary>
+internal sealed unsafe class GpuTextures(bool mipmaps = false) : IDisposable
 {
     private sealed class Entry
     {
@@ -26,13 +29,15 @@ internal sealed unsafe class GpuTextures : IDisposable
                 uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 e.Gpu = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
-            RL.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+            if (mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
+            RL.SetTextureFilter(e.Gpu, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             RL.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
             entries[t] = e;
         }
         else if (e.Version != t.Version)
         {
             fixed (uint* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
+            if (mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
             e.Version = t.Version;
         }
         return e.Gpu;

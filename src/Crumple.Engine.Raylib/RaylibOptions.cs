@@ -11,8 +11,11 @@ public sealed class RaylibOptions
     /// <summary>The mouse acts as one finger (touch controls on the desktop).</summary>
     public bool Touch { get; init; }
 
-    /// <summary>4× multisampling.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling of the window. Off by default: on a software rasteriser it halves the frame rate, and the
+    /// quality levels smooth edges with a pass over the finished picture instead.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     /// <summary>
     /// Save a PNG of the frame the run ends on (<see cref="ScreenshotFrames"/> or <see cref="ScreenshotSeconds"/>,

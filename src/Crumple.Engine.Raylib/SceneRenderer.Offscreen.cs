@@ -30,7 +30,7 @@ internal sealed unsafe partial class SceneRenderer
         try
         {
             RL.BeginTextureMode(offscreen);
-            DrawCamera(cam, w, h, GameTime.FrameCount, null);
+            DrawCamera(cam, w, h, w, h, GameTime.FrameCount, null, QualitySettings.Current);
             RL.EndTextureMode();
         }
         finally
@@ -59,10 +59,11 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    /// <summary>Back to the off-screen target after a pass (the shadow map) that drew into its own.</summary>
-    private void ResumeOffscreen()
+    /// <summary>Back to the picture being drawn after a pass (the shadow map) that drew into its own target.</summary>
+    private void ResumeTarget()
     {
         if (drawingOffscreen) RL.BeginTextureMode(offscreen);
+        else if (smoothing) RL.BeginTextureMode(sceneTarget);
     }
 
     private void DisposeOffscreen()

@@ -11,19 +11,18 @@ using RL = Raylib_cs.Raylib;
 namespace Crumple.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene for every enabled camera: sky, the sun's shadow map, lit meshes (opaque, then
-/// see-through far to near), particles as billboards and trails as ribbons. Reads only the engine's state
-/// (<see cref="RenderRegistry"/>, each camera's visible list, <see cref="RenderSettings"/>).
+/// Draws the 3D scene for every enabled camera: the sun's shadow maps, lit meshes (opaque near to far, shared
+/// meshes instanced), the sky where nothing covers it, see-through meshes far to near, particles as billboards
+/// and trails as ribbons; then, when the quality level asks for it, edge smoothing over the whole picture.
+/// Reads only the engine's state (<see cref="RenderRegistry"/>, each camera's visible list,
+/// <see cref="RenderSettings"/>, <see cref="QualitySettings"/>) and reports what it drew to <see cref="RenderStats"/>.
 /// <para>The engine's frames are left-handed; the view matrix mirrors z for OpenGL and the culled face is
 /// flipped to match. Nothing else here knows about handedness.</para>
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    /// <summary>Texels across one cascade; the map holds the near and the far cascade side by side.</summary>
-    internal const int ShadowSize = 2048;
-
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures = new(mipmaps: true);
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<Rendering.Light> nearLights = new();
     private readonly List<EngineCamera> cameraOrder = new();
@@ -33,75 +32,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly float[] lightParams = new float[Shaders.MaxLights * 4];
     private readonly Comparison<MeshRenderer> farToNear;
     private readonly Comparison<EngineCamera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private MeshRenderer[] opaque = new MeshRenderer[256];
+    private float[] opaqueKeys = new float[256];
     private Vector3 sortFrom;
 
-    private Shader lit;
-    private Shader depth;
+    private readonly LitShader lit;
+    private readonly LitShader litInstanced;
     private Shader sky;
-    private Material litMaterial;
-    private Material depthMaterial;
-    private RenderTexture2D shadowTarget;
+    private AtmosphereUniforms skyAtmosphere;
     private Texture2D white;
     private Texture2D spot;
-    private readonly ShadowCascade[] cascades = new ShadowCascade[2];
-    private float shadowFadeFrom;
-    private bool shadowReady;
-
-    // Uniform locations.
-    private int uEmission, uSurface, uViewPos, uSunDir, uSunColor, uAmbient, uShadowParams, uLightVP0, uLightVP1, uShadowTexel, uShadowSplit;
-    private int uLightCount, uLightPos, uLightColor, uLightDir, uLightParams, uFogParams, uFogColor;
-    private int sResolution, sRight, sUp, sForward, sTanHalf, sSky, sHorizon, sGround, sSunDir, sSunColor;
+    private Texture2D clouds;
+    private int sResolution, sRight, sUp, sForward, sTanHalf;
 
     public SceneRenderer()
     {
         // By the middle of what is drawn: the windows of a car body share the body's origin.
         farToNear = (a, b) => Vector3.DistanceSquared(DrawnCentre(b), sortFrom).CompareTo(Vector3.DistanceSquared(DrawnCentre(a), sortFrom));
-        lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        litInstanced = new LitShader(Shaders.LitVertexInstanced, Shaders.LitFragment, instanced: true);
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(lit, "matNormal");
-        lit.Locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(lit, "texture2");
-        lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(lit, "shadowMap");
-        uEmission = RL.GetShaderLocation(lit, "emission");
-        uSurface = RL.GetShaderLocation(lit, "surface");
-        uViewPos = RL.GetShaderLocation(lit, "viewPos");
-        uSunDir = RL.GetShaderLocation(lit, "sunDir");
-        uSunColor = RL.GetShaderLocation(lit, "sunColor");
-        uAmbient = RL.GetShaderLocation(lit, "ambient");
-        uShadowParams = RL.GetShaderLocation(lit, "shadowParams");
-        uLightVP0 = RL.GetShaderLocation(lit, "lightVP0");
-        uLightVP1 = RL.GetShaderLocation(lit, "lightVP1");
-        uShadowTexel = RL.GetShaderLocation(lit, "shadowTexel");
-        uShadowSplit = RL.GetShaderLocation(lit, "shadowSplit");
-        uLightCount = RL.GetShaderLocation(lit, "lightCount");
-        uLightPos = RL.GetShaderLocation(lit, "lightPos");
-        uLightColor = RL.GetShaderLocation(lit, "lightColor");
-        uLightDir = RL.GetShaderLocation(lit, "lightDir");
-        uLightParams = RL.GetShaderLocation(lit, "lightParams");
-        uFogParams = RL.GetShaderLocation(lit, "fogParams");
-        uFogColor = RL.GetShaderLocation(lit, "fogColor");
-
         sResolution = RL.GetShaderLocation(sky, "resolution");
         sRight = RL.GetShaderLocation(sky, "camRight");
         sUp = RL.GetShaderLocation(sky, "camUp");
         sForward = RL.GetShaderLocation(sky, "camForward");
         sTanHalf = RL.GetShaderLocation(sky, "tanHalf");
-        sSky = RL.GetShaderLocation(sky, "skyColor");
-        sHorizon = RL.GetShaderLocation(sky, "horizonColor");
-        sGround = RL.GetShaderLocation(sky, "groundColor");
-        sSunDir = RL.GetShaderLocation(sky, "sunDir");
-        sSunColor = RL.GetShaderLocation(sky, "sunColor");
-
-        litMaterial = RL.LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        depthMaterial = RL.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
+        skyAtmosphere = new AtmosphereUniforms(sky);
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         spot = MakeSpot();
-        shadowTarget = MakeShadowTarget(2 * ShadowSize, ShadowSize);
+        clouds = CloudNoise.Make();
+        InitShadows();
+        InitPost();
     }
 
     /// <summary>GPU mesh uploads so far (tests: a changed mesh is uploaded once per frame at most).</summary>
@@ -111,12 +73,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(int width, int height, UIRenderer? worldUi = null)
     {
         long frame = GameTime.FrameCount;
+        triangles = drawCalls = shadowTriangles = shadowDrawCalls = 0;
+        var quality = QualitySettings.Current;
+        KeepMeshesUploaded(frame);
         cameraOrder.Clear();
         var cams = RenderRegistry.Cameras;
         for (int i = 0; i < cams.Count; i++) cameraOrder.Add(cams[i]);
         cameraOrder.Sort(byDepth);
-        if (cameraOrder.Count == 0) RL.ClearBackground(Color.Black);
-        for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], width, height, frame, worldUi);
+        if (cameraOrder.Count == 0)
+        {
+            RL.ClearBackground(Color.Black);
+        }
+        else
+        {
+            var target = BeginScene(width, height, quality);
+            for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(cameraOrder[i], target.X, target.Y, width, height, frame, worldUi, quality);
+            EndScene(width, height, quality);
+        }
+        RenderStats.Report(triangles, drawCalls, shadowTriangles, shadowDrawCalls);
         if ((frame & 63) == 0)
         {
             meshes.Collect(frame);
@@ -124,9 +98,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(EngineCamera cam, int width, int height, long frame, UIRenderer? worldUi)
+    private void DrawCamera(EngineCamera cam, int width, int height, int screenWidth, int screenHeight, long frame, UIRenderer? worldUi, QualityLevel quality)
     {
-        float aspect = height > 0 ? (float)width / height : 1f;
+        float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -134,8 +108,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
+                Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, width, height, aspect);
                 break;
             default:
                 // Nothing is cleared: the camera draws over (and depth-tests against) what came before.
@@ -143,9 +117,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         var sun = Rendering.Light.Sun;
-        bool shadows = sun is not null && sun.Shadows != LightShadows.None && QualityAllowsShadows();
-        if (shadows) RenderShadowMap(cam, sun!, aspect, frame);
-        SetFrameUniforms(cam, sun, shadows);
+        bool shadows = sun is not null && sun.Shadows != LightShadows.None && quality.ShadowCascades > 0;
+        if (shadows)
+        {
+            RenderShadowMap(cam, sun!, aspect, frame, quality);
+            // The shadow pass drew into its own target; back to the picture.
+            ResumeTarget();
+        }
+        else
+        {
+            shadowReady = false;
+        }
+        SetFrameUniforms(cam, sun, shadows, quality);
 
         var view = cam.WorldToCamera * Conversions.MirrorZ;
         var proj = Conversions.GlPerspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
@@ -153,22 +136,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Our front faces are clockwise; after the mirror GL sees them as its back faces.
         Rlgl.SetCullFace(0);
 
-        transparent.Clear();
-        var visible = cam.VisibleRenderers;
-        for (int i = 0; i < visible.Count; i++)
-        {
-            var r = visible[i];
-            if (!r.Exists() || !r.IsActiveAndEnabled) continue;
-            DrawRenderer(r, frame, false);
-            if (IsTransparent(r)) transparent.Add(r);
-        }
+        DrawOpaque(cam, frame, quality);
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, width, height, aspect);
+
         if (transparent.Count > 0)
         {
             sortFrom = cam.Transform.Position;
             transparent.Sort(farToNear);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], frame, true);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], frame, true, quality);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -179,13 +156,59 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         End3D();
     }
 
+    /// <summary>
+    /// Opaque renderers near to far (so nearer surfaces hide what is behind them before it is shaded), those
+    /// that share one mesh and material gathered into instanced draws; see-through ones are kept for later.
+    /// </summary>
+    private void DrawOpaque(EngineCamera cam, long frame, QualityLevel quality)
+    {
+        transparent.Clear();
+        BeginBatches();
+        var visible = cam.VisibleRenderers;
+        var eye = cam.Transform.Position;
+        int n = 0;
+        if (opaque.Length < visible.Count)
+        {
+            opaque = new MeshRenderer[visible.Count * 2];
+            opaqueKeys = new float[visible.Count * 2];
+        }
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if (!r.Exists() || !r.IsActiveAndEnabled) continue;
+            if (IsTransparent(r))
+            {
+                transparent.Add(r);
+                // A body with windows has opaque parts too.
+                if (!HasOpaqueMaterial(r)) continue;
+            }
+            else if (TryBatch(r, frame)) continue;
+            opaque[n] = r;
+            opaqueKeys[n] = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+            n++;
+        }
+        Array.Sort(opaqueKeys, opaque, 0, n);
+        for (int i = 0; i < n; i++) DrawRenderer(opaque[i], frame, false, quality);
+        Array.Clear(opaque, 0, n);
+        DrawBatches(frame, quality);
+    }
+
+    /// <summary>
+    /// Every enabled renderer's mesh stays on the GPU, drawn this frame or not: what comes into view (or into a
+    /// shadow map) is drawn without an upload, and a steady frame allocates nothing.
+    /// </summary>
+    private void KeepMeshesUploaded(long frame)
+    {
+        var renderers = RenderRegistry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh is { IsDestroyed: false, VertexCount: > 0 } mesh) meshes.Get(mesh, frame);
+    }
+
     private static Vector3 DrawnCentre(MeshRenderer r)
     {
         var mesh = r.Mesh;
         return mesh is null ? r.Transform.Position : Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorld);
     }
-
-    private static bool QualityAllowsShadows() => GameTime.QualityLevel > 0;
 
     private static bool IsTransparent(MeshRenderer r)
     {
@@ -195,7 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return r.PropertyBlock is { HasColor: true } b && b.Color.W < 0.999f;
     }
 
-    private void DrawRenderer(MeshRenderer r, long frame, bool transparentPass)
+    private void DrawRenderer(MeshRenderer r, long frame, bool transparentPass, QualityLevel quality)
     {
         var mesh = r.Mesh;
         if (mesh is null || mesh.IsDestroyed) return;
@@ -212,58 +235,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             bool seeThrough = block is { HasColor: true } ? block.Color.W < 0.999f : mat.Transparent;
             if (seeThrough != transparentPass) continue;
             if (entry.Parts[s].VertexCount == 0) continue;
-            ApplyMaterial(mat, block, r.ReceiveShadows);
+            ApplyMaterial(lit, mat, block, r.ReceiveShadows, quality);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            RL.DrawMesh(entry.Parts[s], litMaterial, model);
+            DrawPart(entry.Parts[s], lit.Material, model);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private void ApplyMaterial(EngineMaterial mat, MaterialPropertyBlock? block, bool receiveShadows)
+    private void ApplyMaterial(LitShader shader, EngineMaterial mat, MaterialPropertyBlock? block, bool receiveShadows, QualityLevel quality)
     {
         var color = block is { HasColor: true } ? block.Color : mat.Color;
         var emission = block is { HasEmission: true } ? block.Emission : mat.EmissionColor;
         var tex = block is { HasMainTexture: true } ? block.MainTexture : mat.MainTexture;
-        var maps = litMaterial.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = tex is not null && !tex.IsDestroyed ? textures.Get(tex) : white;
-        maps[(int)MaterialMapIndex.Albedo].Color = Conversions.ToColor(color);
-        bool normalMap = mat.NormalMap is not null && !mat.NormalMap.IsDestroyed;
-        maps[(int)MaterialMapIndex.Normal].Texture = normalMap ? textures.Get(mat.NormalMap!) : default;
-        maps[(int)MaterialMapIndex.Occlusion].Texture = shadowReady ? shadowTarget.Depth : default;
-        var e = new Vector4(emission.X, emission.Y, emission.Z, 1f);
-        RL.SetShaderValue(lit, uEmission, &e, ShaderUniformDataType.Vec4);
+        bool normalMap = quality.NormalMaps && mat.NormalMap is not null && !mat.NormalMap.IsDestroyed;
         var surface = new Vector4(mat.Unlit ? 1 : 0, normalMap ? 1 : 0, Math.Clamp(mat.Smoothness, 0f, 1f), receiveShadows ? 1 : 0);
-        RL.SetShaderValue(lit, uSurface, &surface, ShaderUniformDataType.Vec4);
+        var surface2 = new Vector4(Math.Clamp(mat.Metallic, 0f, 1f), Math.Clamp(mat.ClearCoat, 0f, 1f), mat.VertexAlphaIsWear ? 1 : 0, Math.Clamp(mat.WorldVariation, 0f, 1f));
+        shader.SetSurface(
+            tex is not null && !tex.IsDestroyed ? textures.Get(tex) : white,
+            Conversions.ToColor(color),
+            normalMap ? textures.Get(mat.NormalMap!) : default,
+            shadowReady ? ShadowDepth : default,
+            new Vector4(emission.X, emission.Y, emission.Z, 1f),
+            surface,
+            surface2,
+            mat.BackColor);
     }
 
-    private void SetFrameUniforms(EngineCamera cam, Rendering.Light? sun, bool shadows)
+    private void SetFrameUniforms(EngineCamera cam, Rendering.Light? sun, bool shadows, QualityLevel quality)
     {
-        var camPos = cam.Transform.Position;
-        RL.SetShaderValue(lit, uViewPos, &camPos, ShaderUniformDataType.Vec3);
-        Vector3 sunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        Vector3 sunColor = sun is not null ? new Vector3(sun.Color.X, sun.Color.Y, sun.Color.Z) * sun.Intensity : Vector3.Zero;
-        var amb = RenderSettings.AmbientColor;
-        var ambient = new Vector3(amb.X, amb.Y, amb.Z);
-        RL.SetShaderValue(lit, uSunDir, &sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, uSunColor, &sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, uAmbient, &ambient, ShaderUniformDataType.Vec3);
-        var sp = new Vector4(shadows && shadowReady ? 1 : 0, ShadowSize, sun is not null ? Math.Clamp(sun.ShadowStrength, 0f, 1f) : 0f, 0);
-        RL.SetShaderValue(lit, uShadowParams, &sp, ShaderUniformDataType.Vec4);
-        RL.SetShaderValueMatrix(lit, uLightVP0, Conversions.ToRaylib(cascades[0].ViewProjection));
-        RL.SetShaderValueMatrix(lit, uLightVP1, Conversions.ToRaylib(cascades[1].ViewProjection));
-        var texel = new Vector4(cascades[0].Texel, cascades[1].Texel, cascades[0].DepthRange, cascades[1].DepthRange);
-        RL.SetShaderValue(lit, uShadowTexel, &texel, ShaderUniformDataType.Vec4);
-        var split = new Vector4(BlendTo, BlendFrom, cascades[1].Reach, shadowFadeFrom);
-        RL.SetShaderValue(lit, uShadowSplit, &split, ShaderUniformDataType.Vec4);
-        var fog = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1 : 0, 0);
-        RL.SetShaderValue(lit, uFogParams, &fog, ShaderUniformDataType.Vec4);
-        var fc = new Vector3(RenderSettings.FogColor.X, RenderSettings.FogColor.Y, RenderSettings.FogColor.Z);
-        RL.SetShaderValue(lit, uFogColor, &fc, ShaderUniformDataType.Vec3);
-        SetLamps(camPos);
+        var f = new FrameUniforms
+        {
+            ViewPos = cam.Transform.Position,
+            SunDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)),
+            SunColor = sun is not null ? Linear(sun.Color) * (sun.Intensity * SunScale) : Vector3.Zero,
+            Ambient = Linear(RenderSettings.AmbientColor) * AmbientScale,
+            GroundAmbient = Linear(RenderSettings.GroundAmbientColor) * AmbientScale,
+            FogParams = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1 : 0, 0),
+            FogColor = Xyz(RenderSettings.FogColor),
+        };
+        SetShadowUniforms(ref f, sun, shadows && shadowReady, quality);
+        int n = GatherLamps(f.ViewPos);
+        lit.SetFrame(f, clouds, n, lightPos, lightColor, lightDir, lightParams);
+        litInstanced.SetFrame(f, clouds, n, lightPos, lightColor, lightDir, lightParams);
     }
 
     /// <summary>The point and spot lights nearest the camera (that can reach its surroundings), up to the shader's limit.</summary>
-    private void SetLamps(Vector3 camPos)
+    private int GatherLamps(Vector3 camPos)
     {
         nearLights.Clear();
         var lights = RenderRegistry.Lights;
@@ -292,7 +309,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var l = nearLights[i];
             var p = l.Transform.Position;
             var d = l.Direction;
-            var c = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
+            var c = Linear(l.Color) * l.Intensity;
             lightPos[i * 3] = p.X; lightPos[i * 3 + 1] = p.Y; lightPos[i * 3 + 2] = p.Z;
             lightColor[i * 3] = c.X; lightColor[i * 3 + 1] = c.Y; lightColor[i * 3 + 2] = c.Z;
             lightDir[i * 3] = d.X; lightDir[i * 3 + 1] = d.Y; lightDir[i * 3 + 2] = d.Z;
@@ -302,84 +319,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightParams[i * 4 + 2] = MathF.Cos(half * 0.8f);
             lightParams[i * 4 + 3] = l.Type == LightType.Spot ? 1 : 0;
         }
-        RL.SetShaderValue(lit, uLightCount, &n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (float* p = lightPos) RL.SetShaderValueV(lit, uLightPos, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = lightColor) RL.SetShaderValueV(lit, uLightColor, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = lightDir) RL.SetShaderValueV(lit, uLightDir, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = lightParams) RL.SetShaderValueV(lit, uLightParams, p, ShaderUniformDataType.Vec4, n);
-    }
-
-    private void RenderShadowMap(EngineCamera cam, Rendering.Light sun, float aspect, long frame)
-    {
-        float dist = Math.Max(5f, RenderSettings.ShadowDistance);
-        FitCascades(cam.Transform.Position, cam.Transform.Forward, cam.FieldOfView, aspect, dist, sun.Direction, cascades);
-        shadowFadeFrom = dist * FadeFrom;
-
-        RL.BeginTextureMode(shadowTarget);
-        Rlgl.ClearScreenBuffers();
-        var renderers = RenderRegistry.MeshRenderers;
-        for (int c = 0; c < cascades.Length; c++)
-        {
-            ref readonly var cascade = ref cascades[c];
-            Begin3D(cascade.View, cascade.Projection);
-            Rlgl.Viewport(c * ShadowSize, 0, ShadowSize, ShadowSize);
-            Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!r.CastShadows) continue;
-                var mesh = r.Mesh;
-                if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
-                var b = r.WorldBounds;
-                if (!cascade.Reaches(b.Center, b.Extents.Length())) continue;
-                if (c > 0 && FarSkips(b.Center, b.Extents.Length())) continue;
-                if (!HasOpaqueMaterial(r)) continue;
-                var entry = meshes.Get(mesh, frame);
-                var model = Conversions.ToRaylib(r.Transform.LocalToWorld);
-                for (int s = 0; s < entry.Parts.Length; s++)
-                    if (entry.Parts[s].VertexCount > 0) RL.DrawMesh(entry.Parts[s], depthMaterial, model);
-            }
-            Rlgl.EnableBackfaceCulling();
-            End3D();
-        }
-        RL.EndTextureMode();
-        ResumeOffscreen();
-        shadowReady = true;
-    }
-
-    /// <summary>Fractions of the near map's half-width where it starts blending into the far one, and where it ends.</summary>
-    internal const float BlendFrom = 0.9f, BlendTo = 0.97f;
-
-    /// <summary>
-    /// A caster well inside the near map need not be drawn into the far one: the far map is read only outside
-    /// the near one (and in the blend at its border), and every caster over a point is in the map it reads.
-    /// </summary>
-    private bool FarSkips(Vector3 centre, float radius) => cascades[0].HoldsWithin(centre, radius, BlendFrom - 0.02f);
-
-    /// <summary>Fraction of the shadow distance where shadows start fading out.</summary>
-    internal const float FadeFrom = 0.9f;
-
-    /// <summary>
-    /// The near cascade is fitted to the first quarter of the shadow distance (where the cars are, a few metres
-    /// ahead of the camera) and serves everything over it; the far one covers all of the distance. Both are
-    /// drawn up to the whole distance up-sun.
-    /// </summary>
-    internal static void FitCascades(Vector3 eye, Vector3 forward, float fovY, float aspect, float distance, Vector3 sunDir, ShadowCascade[] into)
-    {
-        float near = Math.Min(distance, Math.Max(8f, distance * 0.25f));
-        into[0] = ShadowCascade.Fit(eye, forward, fovY, aspect, near, sunDir, ShadowSize, distance);
-        into[1] = ShadowCascade.Fit(eye, forward, fovY, aspect, distance, sunDir, ShadowSize, distance);
+        return n;
     }
 
     private static bool HasOpaqueMaterial(MeshRenderer r)
     {
         var mats = r.Materials;
         for (int i = 0; i < mats.Length; i++)
-            if (mats[i] is { } m && !m.Transparent && !m.Unlit) return true;
+            if (mats[i] is { } m && !m.Transparent) return true;
         return false;
     }
 
+    /// <summary>The sky on a quad at the far plane: only the pixels no surface covered are shaded.</summary>
     private void DrawSky(EngineCamera cam, int width, int height, float aspect)
     {
         var t = cam.Transform;
@@ -388,26 +339,47 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fwd = t.Forward;
         float tv = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var tanHalf = new Vector2(tv * aspect, tv);
-        var res = drawingOffscreen ? new Vector2(width, height) : new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var res = new Vector2(width, height);
         var sunL = Rendering.Light.Sun;
         var sunDir = sunL is not null ? Vector3.Normalize(sunL.Direction) : new Vector3(0, -1, 0);
-        var sunColor = sunL is not null ? new Vector3(sunL.Color.X, sunL.Color.Y, sunL.Color.Z) * MathF.Min(sunL.Intensity, 1.5f) : Vector3.Zero;
-        var skyC = Xyz(RenderSettings.SkyColor);
-        var hor = Xyz(RenderSettings.HorizonColor);
-        var gnd = Xyz(RenderSettings.GroundColor);
+        var sunColor = sunL is not null ? Linear(sunL.Color) * (sunL.Intensity * SunScale) : Vector3.Zero;
         RL.SetShaderValue(sky, sResolution, &res, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(sky, sRight, &right, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sUp, &up, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sForward, &fwd, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, sTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(sky, sSky, &skyC, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sHorizon, &hor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sGround, &gnd, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sSunDir, &sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, sSunColor, &sunColor, ShaderUniformDataType.Vec3);
+        skyAtmosphere.Set(sunDir, sunColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(sky);
-        RL.DrawRectangle(0, 0, width, height, Color.White);
+        // After the shader is set: setting it flushes the batch, and with it the texture registered for the draw.
+        RL.SetShaderValueTexture(sky, skyAtmosphere.CloudMap, clouds);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Light in the shaders for an authored intensity of 1: a sun of 1 lights a white surface facing it a little past
+    /// white (the filmic curve rolls it off), the ambient colours lift the shade to a readable level.
+    /// </summary>
+    private const float SunScale = 2.2f, AmbientScale = 1.7f;
+
+    private int triangles, drawCalls, shadowTriangles, shadowDrawCalls;
+
+    private void DrawPart(in Raylib_cs.Mesh part, Material material, Matrix4x4 model)
+    {
+        RL.DrawMesh(part, material, model);
+        triangles += part.TriangleCount;
+        drawCalls++;
     }
 
     private Matrix4x4 savedProjection;
@@ -433,19 +405,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
-    private static byte To255(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    /// <summary>An authored (screen) colour as light: the shaders add light up in linear terms.</summary>
+    private static Vector3 Linear(Vector4 c) => new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));
 
-    internal static RenderTexture2D MakeShadowTarget(int width, int height)
-    {
-        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(t.Id);
-        t.Texture = new Texture2D { Id = 0, Width = width, Height = height };
-        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, false), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(t.Id)) Crumple.Engine.Diagnostics.Log.Warning("Shadow map framebuffer is incomplete; shadows are off.");
-        Rlgl.DisableFramebuffer();
-        return t;
-    }
+    private static byte To255(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private static Texture2D MakeSpot()
     {
@@ -470,10 +433,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         RL.UnloadTexture(spot);
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        RL.UnloadShader(lit);
-        RL.UnloadShader(depth);
+        RL.UnloadTexture(clouds);
+        DisposeShadows();
+        DisposePost();
+        lit.Dispose();
+        litInstanced.Dispose();
         RL.UnloadShader(sky);
     }
 }

@@ -183,7 +183,8 @@ public sealed class HudLayoutTests
             if (image.Width != width || image.Height != height) Problem($"the screenshot is {image.Width}x{image.Height}");
             var p = Vector2.Transform(new Vector2(0f, -48f), face.ToScreen);
             var c = RL.GetImageColor(image, (int)p.X, (int)p.Y);
-            if (c.R > 70 || c.G > 70 || c.B > 80) Problem($"the dial face at ({p.X:0}, {p.Y:0}) is {c.R},{c.G},{c.B}, not dark");
+            // The face is a dark see-through disc: over a bright sky with clouds it still reads dark.
+            if (c.R > 90 || c.G > 90 || c.B > 100) Problem($"the dial face at ({p.X:0}, {p.Y:0}) is {c.R},{c.G},{c.B}, not dark");
         }
         finally
         {

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
@@ -27,24 +27,19 @@ public static class CarDamageContent
     public static Curve DamageDistanceCurve() => Curve.EaseInOut(0f, 1f, 1f, 0f);
 
     /// <summary>
-    /// Equips a detached car template (root with its <see cref="CarController"/>): the body named "Body" gets a
-    /// deformable shell of the same size, the body's box colliders give way to a convex hull of that shell, the
-    /// old single glass pane to four breakable windows, and a dashboard sits in front of the driver.
-    /// Returns the damage controller.
+    /// Equips a detached car template (root with its <see cref="CarController"/>): the body's box colliders give
+    /// way to a convex hull that dents with the body, every window of the generated body becomes breakable glass,
+    /// and a dashboard sits in front of the driver. Returns the damage controller.
     /// </summary>
-    public static VehicleDamageController Equip(CarController car, int resolution = 28)
+    public static VehicleDamageController Equip(CarController car)
     {
         var root = car.SceneObject;
         var t = root.Transform;
         var bodyObject = t.Find(BodyName)?.SceneObject
             ?? throw new InvalidOperationException($"[{root.Name}] car template has no \"{BodyName}\" object");
-        var filter = bodyObject.GetComponent<MeshFilter>()!;
-        var old = filter.Mesh!;
-        old.RecalculateBounds();
-        var size = old.Bounds.Size;
-        float height = old.Bounds.Max.Y;
-        var body = DeformableBodyMesh.Hatchback(root.Name + " body", size.Z, size.X, height, resolution);
-        filter.Mesh = body;
+        var layout = bodyObject.GetComponent<CarBodyLayout>()
+            ?? throw new InvalidOperationException($"[{root.Name}] car body has no layout");
+        var outline = layout.HullOutline;
 
         // The dented hull replaces the template's box approximation of the body.
         var wheels = t.Find("Wheels");
@@ -54,19 +49,12 @@ public static class CarDamageContent
         hullObject.Transform.LocalPosition = bodyObject.Transform.LocalPosition;
         var hull = hullObject.AddComponent<MeshCollider>();
         hull.Convex = true;
-        hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", size.Z, size.X, height);
+        hull.Mesh = DeformableBodyMesh.HatchbackHull(root.Name + " hull", outline.Z, outline.X, outline.Y);
 
-        // The shell is open at the windows, so its inside (roof lining, pillars, floor) is seen from the cabin.
-        var paint = bodyObject.GetComponent<MeshRenderer>()?.Material;
-        if (paint is not null) paint.DoubleSided = true;
+        var broken = GlassWindows.BrokenMaterial();
+        for (int i = 0; i < layout.Windows.Length; i++) GlassWindows.MakeBreakable(layout.Windows[i], layout.WindowPanels[i], broken);
 
-        var pane = t.Find("Glass");
-        pane?.SceneObject.SetActive(false);
-        GlassWindows.AddTo(bodyObject.Transform, body);
-
-        var eye = car.FirstPersonCameraPos;
-        var eyePos = eye is not null ? eye.LocalPosition : new Vector3(-0.36f, 1.12f, -0.05f);
-        CockpitDashboard.AddTo(t, new Vector3(eyePos.X, eyePos.Y - 0.15f, eyePos.Z + 0.7f));
+        CockpitDashboard.AddTo(t, layout.Binnacle);
 
         var damage = root.AddComponent<VehicleDamageController>();
         damage.DamageDistanceCurve = DamageDistanceCurve();
@@ -75,6 +63,8 @@ public static class CarDamageContent
         if (wheels is not null) damage.IgnoreFindInChildsMeshesAndColliders.Add(wheels);
         var steer = car.SteerWheel?.SceneObject.GetComponent<MeshFilter>();
         if (steer is not null) damage.IgnoreDeformMeshes.Add(steer);
+        var cabin = t.Find(BodyName)?.Find("Interior")?.SceneObject.GetComponent<MeshFilter>();
+        if (cabin is not null) damage.IgnoreDeformMeshes.Add(cabin);
         return damage;
     }
 }

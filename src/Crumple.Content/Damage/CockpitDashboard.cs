@@ -25,13 +25,13 @@ public static class CockpitDashboard
 
         var o = new SceneObject("Dashboard", parent);
         o.Transform.LocalPosition = localPosition;
-        o.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Dash panel", new Vector3(0.42f, 0.16f, 0.08f), 2);
+        o.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Dash panel", new Vector3(0.34f, 0.11f, 0.1f), 2);
         o.AddComponent<MeshRenderer>().Material = panelMaterial;
 
         var dash = o.AddComponent<DashboardInsideCar>();
         dash.MaxSpeed = FullScaleSpeed;
-        dash.SpeedArrow = Dial(o.Transform, "Speedometer", new Vector3(-0.095f, 0f, -0.045f), dialMaterial, needleMaterial);
-        dash.RPMArrow = Dial(o.Transform, "Tachometer", new Vector3(0.095f, 0f, -0.045f), dialMaterial, needleMaterial);
+        dash.SpeedArrow = Dial(o.Transform, "Speedometer", new Vector3(-0.078f, 0f, -0.052f), dialMaterial, needleMaterial);
+        dash.RPMArrow = Dial(o.Transform, "Tachometer", new Vector3(0.078f, 0f, -0.052f), dialMaterial, needleMaterial);
         dash.Health = 60f;
         return dash;
     }
@@ -43,7 +43,7 @@ public static class CockpitDashboard
         var dial = new SceneObject(name, parent);
         dial.Transform.LocalPosition = position;
         var disc = new SceneObject(name + " face", dial.Transform);
-        disc.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel(name + " face", 0.062f, 0.004f, 24);
+        disc.AddComponent<MeshFilter>().Mesh = CarMeshes.Wheel(name + " face", 0.045f, 0.004f, 24);
         disc.Transform.LocalRotation = Rotations.AngleAxis(90f, Vector3.UnitY);
         disc.AddComponent<MeshRenderer>().Material = face;
 
@@ -53,8 +53,8 @@ public static class CockpitDashboard
         mount.Transform.LocalRotation = Rotations.AngleAxis(180f, Vector3.UnitY);
         var pivot = new SceneObject(name + " needle", mount.Transform);
         var bar = new SceneObject(name + " needle bar", pivot.Transform);
-        bar.Transform.LocalPosition = new Vector3(0f, -0.025f, 0f);
-        bar.AddComponent<MeshFilter>().Mesh = CarMeshes.Box(name + " needle", new Vector3(0.006f, 0.055f, 0.003f));
+        bar.Transform.LocalPosition = new Vector3(0f, -0.018f, 0f);
+        bar.AddComponent<MeshFilter>().Mesh = CarMeshes.Box(name + " needle", new Vector3(0.005f, 0.04f, 0.003f));
         bar.AddComponent<MeshRenderer>().Material = needle;
         return pivot.Transform;
     }

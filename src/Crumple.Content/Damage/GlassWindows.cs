@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumple.Content.Vehicles;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
 using Crumple.Game.Damage;
@@ -27,57 +28,19 @@ public static class GlassWindows
     public static Material BrokenMaterial() => new("Broken glass", new Vector4(0.82f, 0.86f, 0.88f, 0.85f)) { Smoothness = 0.15f, DoubleSided = true };
 
     /// <summary>
-    /// Adds the four windows below <paramref name="parent"/>, cut from <paramref name="body"/> (whose frame is the
-    /// parent's): the body loses those triangles, so the windows are openings glazed by the glass and not glass
-    /// laid over paint. Returns them windscreen, rear, left, right.
+    /// Makes a window of a generated body breakable: a shard burst hidden until it breaks, the shattering sound,
+    /// and the crazed material it turns to. The windscreen and the rear window take more than the side glass.
     /// </summary>
-    public static GlassDO[] AddTo(Transform parent, Mesh body)
+    public static GlassDO MakeBreakable(MeshRenderer window, BodyPanel panel, Material broken)
     {
-        var b = body.Bounds;
-        float halfWidth = b.Extents.X;
-        float halfLength = b.Extents.Z;
-        float top = b.Max.Y;
-        // Window band: above the belt line, below the roof panel.
-        float belt = b.Min.Y + (top - b.Min.Y) * 0.62f;
-        float roofEdge = top - 0.05f;
-        var intact = IntactMaterial();
-        var broken = BrokenMaterial();
-
-        GlassDO Make(string name, float health, Func<Vector3, Vector3, bool> pick)
-        {
-            var mesh = GlassMeshes.Extract(name, body, pick);
-            var o = new SceneObject(name, parent);
-            o.AddComponent<MeshFilter>().Mesh = mesh;
-            var renderer = o.AddComponent<MeshRenderer>();
-            renderer.Materials = [intact];
-            renderer.CastShadows = false;
-            var shards = Shards(o.Transform, mesh.Bounds.Center);
-            var glass = o.AddComponent<GlassDO>();
-            glass.Health = health;
-            glass.GlassMaterialIndex = 0;
-            glass.BrokenGlassMaterial = broken;
-            glass.ShardsParticles = shards;
-            glass.DestroyClip = GlassSounds.Shatter;
-            return glass;
-        }
-
-        Func<Vector3, Vector3, bool>[] picks =
-        [
-            (c, n) => c.Y > belt && n.Z > 0.35f && n.Y > 0.05f && MathF.Abs(c.X) < halfWidth * 0.8f && c.Z > -halfLength * 0.2f,
-            (c, n) => c.Y > belt && n.Z < -0.45f && MathF.Abs(c.X) < halfWidth * 0.75f,
-            (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X < -0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f,
-            (c, n) => c.Y > belt + 0.03f && c.Y < roofEdge && n.X > 0.7f && c.Z > -halfLength * 0.62f && c.Z < halfLength * 0.12f,
-        ];
-        GlassDO[] windows =
-        [
-            Make("Windscreen", ScreenHealth, picks[0]),
-            Make("RearWindow", ScreenHealth, picks[1]),
-            Make("LeftWindow", SideHealth, picks[2]),
-            Make("RightWindow", SideHealth, picks[3]),
-        ];
-        // Every window is cut from the whole body first; then the openings are made.
-        GlassMeshes.Cut(body, (c, n) => picks[0](c, n) || picks[1](c, n) || picks[2](c, n) || picks[3](c, n));
-        return windows;
+        var mesh = window.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+        var glass = window.SceneObject.AddComponent<GlassDO>();
+        glass.Health = panel is BodyPanel.Windscreen or BodyPanel.RearWindow ? ScreenHealth : SideHealth;
+        glass.GlassMaterialIndex = 0;
+        glass.BrokenGlassMaterial = broken;
+        glass.ShardsParticles = Shards(window.Transform, mesh.Bounds.Center);
+        glass.DestroyClip = GlassSounds.Shatter;
+        return glass;
     }
 
     /// <summary>A one-off burst of small glittering shards that fall and fade, hidden until the glass breaks.</summary>

@@ -67,7 +67,12 @@ public static class TestGroundTerrain
         entity.CacheDominantTextures();
 
         obj.AddComponent<MeshFilter>().Mesh = PaintedMesh(entity, heights);
-        obj.AddComponent<MeshRenderer>().Material = new Material("Terrain", Vector4.One) { Smoothness = 0.05f };
+        obj.AddComponent<MeshRenderer>().Material = new Material("Terrain", Vector4.One)
+        {
+            Smoothness = 0.05f,
+            MainTexture = Surfaces.SurfaceTextures.GroundDetail,
+            WorldVariation = 0.5f,
+        };
         return obj;
     }
 
@@ -93,7 +98,8 @@ public static class TestGroundTerrain
                 int ix = Math.Min((int)(c * CellSize / entity.StepX), res - 1);
                 int iz = Math.Min((int)(r * CellSize / entity.StepZ), res - 1);
                 vertexColors[i] = colors[entity.DominateTextures[ix * res + iz]];
-                uv[i] = new Vector2((float)c / (n - 1), (float)r / (n - 1));
+                // One grain repeat per 3 m.
+                uv[i] = new Vector2(c * CellSize / 3f, r * CellSize / 3f);
             }
         }
         var triangles = new int[(n - 1) * (n - 1) * 6];

@@ -33,8 +33,11 @@ public static class CameraRig
         rig.CameraViewTransform = view.Transform;
         rig.CameraShakeTransform = shake.Transform;
         rig.MainCamera = camera;
-        rig.ObstacleMask = 1 << ObstacleLayer;
-        rig.DistanceToObstacle = 0.2f;
+        // Walls and the world, and cars and props too: the view keeps out of everything but its own car (the
+        // sweep starts inside that one).
+        rig.ObstacleMask = (1 << ObstacleLayer) | (1 << ContentLayers.Default);
+        rig.DistanceToObstacle = 0.1f;
+        rig.CameraRadius = 0.3f;
 
         var windSource = eye.AddComponent<AudioSource>();
         windSource.Clip = Audio.WindSounds.Rush;

@@ -23,11 +23,15 @@ public static class DrivingSceneKit
         scene.Add(sun);
     }
 
-    /// <summary>The game controller (it binds the player to a car tagged "Player"), the touch layer, the music controls and the in-game menus.</summary>
+    /// <summary>
+    /// The game controller (it binds the player to a car tagged "Player"), the touch layer, the music controls, the
+    /// in-game menus, and on the first start the measurement that picks the graphics quality.
+    /// </summary>
     public static GameController AddController(Scene scene)
     {
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
+        controllerObject.AddComponent<QualityProbe>();
         var canvas = new SceneObject("Game UI", controllerObject.Transform);
         canvas.AddComponent<Canvas>();
         // Scenes are built after the command line chose the layout.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumple.Content.Ground;
 using Crumple.Content.Player;
+using Crumple.Content.Scenery;
 using Crumple.Content.Vehicles;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Physics;
@@ -51,8 +52,8 @@ public static class ArenaScene
 
         DrivingSceneKit.AddSun(scene);
 
-        var asphalt = new Material("Arena asphalt", new Vector4(0.25f, 0.25f, 0.27f, 1f)) { Smoothness = 0.1f };
-        var concrete = new Material("Arena concrete", new Vector4(0.66f, 0.65f, 0.62f, 1f)) { Smoothness = 0.05f };
+        var asphalt = SceneryKit.Asphalt("Arena asphalt");
+        var concrete = SceneryKit.ConcreteMaterial;
         var stripe = new Material("Arena stripe", new Vector4(0.95f, 0.85f, 0.2f, 1f));
 
         var ground = Static("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity, new Vector3(HalfSize * 2f + 40f, 1f, HalfSize * 2f + 40f), null);
@@ -89,9 +90,9 @@ public static class ArenaScene
         scene.Add(Ramp("Kicker", new Vector3(-20f, 0f, 80f), 90f, 20f, 5f, 6f, concrete));
 
         // Loose props to hit: crate stacks, barrels and cones.
-        var crate = new Material("Crate", new Vector4(0.6f, 0.42f, 0.22f, 1f));
-        var barrel = new Material("Barrel", new Vector4(0.75f, 0.15f, 0.1f, 1f)) { Smoothness = 0.5f };
-        var cone = new Material("Cone", new Vector4(1f, 0.45f, 0.05f, 1f));
+        var crate = SceneryKit.PropMaterial;
+        var barrel = SceneryKit.PropMaterial;
+        var cone = SceneryKit.PropMaterial;
         for (int layer = 0; layer < 3; layer++)
             for (int i = 0; i < 4 - layer; i++)
                 scene.Add(BoxProp("Crate", new Vector3(-2.25f + i * 1.5f + layer * 0.75f, 0.7f + layer * 1.4f, 40f), new Vector3(1.4f), 40f, crate));
@@ -122,6 +123,8 @@ public static class ArenaScene
 
         DrivingSceneKit.AddController(scene);
 
+        ArenaDressing.Dress(scene);
+
         if (GameContent.Demo is { } mode)
         {
             var demo = new SceneObject("Demo driver");
@@ -139,7 +142,7 @@ public static class ArenaScene
         o.AddComponent<BoxCollider>().Size = size;
         if (material is not null)
         {
-            o.AddComponent<MeshFilter>().Mesh = Primitives.Cube(size, name);
+            o.AddComponent<MeshFilter>().Mesh = SceneryKit.Block(size, name);
             o.AddComponent<MeshRenderer>().Material = material;
         }
         return o;
@@ -162,7 +165,7 @@ public static class ArenaScene
         o.Transform.LocalPosition = position;
         o.AddComponent<BoxCollider>().Size = size;
         o.AddComponent<RigidBody>().Mass = mass;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Cube(size, name);
+        o.AddComponent<MeshFilter>().Mesh = SceneryKit.CrateMesh(size.X);
         o.AddComponent<MeshRenderer>().Material = material;
         return o;
     }
@@ -175,7 +178,7 @@ public static class ArenaScene
         capsule.Radius = 0.5f;
         capsule.Height = 1.2f;
         o.AddComponent<RigidBody>().Mass = 30f;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Cube(new Vector3(0.9f, 1.2f, 0.9f), "Barrel");
+        o.AddComponent<MeshFilter>().Mesh = SceneryKit.BarrelMesh(0.45f, 1.2f, new Vector4(0.75f, 0.15f, 0.1f, 1f));
         o.AddComponent<MeshRenderer>().Material = material;
         return o;
     }
@@ -186,7 +189,7 @@ public static class ArenaScene
         o.Transform.LocalPosition = position;
         o.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.7f, 0.4f);
         o.AddComponent<RigidBody>().Mass = 3f;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Cube(new Vector3(0.4f, 0.7f, 0.4f), "Cone");
+        o.AddComponent<MeshFilter>().Mesh = SceneryKit.ConeMesh;
         o.AddComponent<MeshRenderer>().Material = material;
         return o;
     }

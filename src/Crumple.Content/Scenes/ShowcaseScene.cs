@@ -24,6 +24,8 @@ public static class ShowcaseScene
     {
         RenderSettings.Reset();
         RenderSettings.AmbientColor = new Vector4(0.35f, 0.38f, 0.45f, 1f);
+        // A clear sky: the top of the view shows the sky's own gradient.
+        RenderSettings.CloudCover = 0f;
 
         var sun = new SceneObject("Sun");
         sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 6, MathF.PI * 0.3f, 0);
@@ -42,7 +44,13 @@ public static class ShowcaseScene
         cameraObject.AddComponent<AudioListener>();
         scene.Add(cameraObject);
 
-        scene.Add(Solid("Floor", Primitives.Plane(400f, 40), new Vector4(0.55f, 0.6f, 0.5f, 1f), Vector3.Zero));
+        var floor = Solid("Floor", Primitives.Plane(400f, 40, 200f), new Vector4(0.72f, 0.7f, 0.64f, 1f), Vector3.Zero);
+        // Paving, so the floor has a grain to judge distance by.
+        var paving = floor.GetComponent<MeshRenderer>()!.Material!;
+        paving.MainTexture = Surfaces.SurfaceTextures.Concrete;
+        paving.WorldVariation = 0.4f;
+        paving.Smoothness = 0.1f;
+        scene.Add(floor);
         var box = Solid("Red box", Primitives.Cube(new Vector3(1.6f)), new Vector4(0.85f, 0.12f, 0.1f, 1f), Focus);
         box.AddComponent<Spin>().DegreesPerSecond = 25f;
         scene.Add(box);
@@ -70,6 +78,7 @@ public static class ShowcaseScene
         scene.Add(tone);
 
         scene.Add(Panel(burst.GetComponent<ParticleSystem>()!, lamp, source));
+        Scenery.SceneryKit.Horizon(scene, Vector3.Zero, 150f, seed: 3);
         scene.Add(Sign(new Vector3(-0.6f, 3.1f, 4f)));
     }
 

@@ -41,6 +41,7 @@ public static class TestGroundScene
         RenderSettings.Reset();
         Player.DrivingSceneKit.AddSun(scene);
         Build(scene, withCar: true);
+        Scenery.TestGroundDressing.Dress(scene, AsphaltHalfWidth, AsphaltMinZ);
         Props.Garage.Add(scene, GaragePosition, ContentLayers.World);
         Player.DrivingSceneKit.AddController(scene);
     });
@@ -51,8 +52,8 @@ public static class TestGroundScene
     /// <summary>Builds the ground into <paramref name="scene"/>; tests and benchmarks pass withCar false and add their own.</summary>
     public static void Build(Scene scene, bool withCar)
     {
-        var asphalt = new Material("Asphalt", new Vector4(0.22f, 0.22f, 0.24f, 1f)) { Smoothness = 0.15f };
-        var concrete = new Material("Concrete", new Vector4(0.6f, 0.6f, 0.58f, 1f));
+        var asphalt = Scenery.SceneryKit.Asphalt();
+        var concrete = Scenery.SceneryKit.ConcreteMaterial;
 
         var pad = new SceneObject("Asphalt");
         float lengthZ = AsphaltMaxZ - AsphaltMinZ;
@@ -63,7 +64,11 @@ public static class TestGroundScene
         pad.AddComponent<ObjectGroundEntity>().GroundConfig = GroundTypes.Asphalt();
         var padView = new SceneObject("AsphaltView", pad.Transform);
         padView.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        padView.AddComponent<MeshFilter>().Mesh = CarMeshes.Plane("Asphalt", AsphaltHalfWidth * 2f, lengthZ, 30);
+        padView.AddComponent<MeshFilter>().Mesh = Primitives.Plane(1f, 30, 1f, "Asphalt");
+        // One texture repeat per 5 m.
+        padView.Transform.LocalScale = new Vector3(AsphaltHalfWidth * 2f, 1f, lengthZ);
+        var tiles = padView.GetComponent<MeshFilter>()!.Mesh!;
+        tiles.UV = tiles.UV.Select(uv => new Vector2(uv.X * AsphaltHalfWidth * 2f / 5f, uv.Y * lengthZ / 5f)).ToArray();
         padView.AddComponent<MeshRenderer>().Material = asphalt;
         scene.Add(pad);
 
@@ -81,7 +86,7 @@ public static class TestGroundScene
         slopeCollider.Size = new Vector3(SlopeWidth, thickness, SlopeLength);
         slopeCollider.Friction = 0.9f;
         slope.AddComponent<ObjectGroundEntity>().GroundConfig = GroundTypes.Asphalt();
-        slope.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Slope", new Vector3(SlopeWidth, thickness, SlopeLength), 4);
+        slope.AddComponent<MeshFilter>().Mesh = Scenery.SceneryKit.Block(new Vector3(SlopeWidth, thickness, SlopeLength), "Slope");
         slope.AddComponent<MeshRenderer>().Material = concrete;
         scene.Add(slope);
 
@@ -110,7 +115,7 @@ public static class TestGroundScene
         wall.Transform.LocalPosition = position;
         wall.Transform.LocalRotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
         wall.AddComponent<BoxCollider>().Size = size;
-        wall.AddComponent<MeshFilter>().Mesh = CarMeshes.Box(name, size, 2);
+        wall.AddComponent<MeshFilter>().Mesh = Scenery.SceneryKit.Block(size, name);
         wall.AddComponent<MeshRenderer>().Material = material;
         scene.Add(wall);
     }

@@ -13,6 +13,7 @@ internal sealed class CarBlueprint
     public Vector3 CenterOfMass = new(0f, 0.42f, 0.15f);
 
     // Body
+    public BodyStyle Body = BodyStyle.Hatchback;
     public float Length = 3.95f;
     public float Width = 1.72f;
     public float Height = 1.45f;

@@ -56,6 +56,7 @@ public static class CarTemplates
         var blueprint = new CarBlueprint
         {
             Name = CoupeName,
+            Body = BodyStyle.Coupe,
             Mass = 1380f,
             Drag = 0.022f,
             Length = 4.35f,
@@ -135,14 +136,10 @@ public static class CarTemplates
         body.Drag = blueprint.Drag;
         body.AngularDrag = blueprint.AngularDrag;
 
-        var paint = new Material(blueprint.Name + " paint", blueprint.Color) { Smoothness = 0.6f };
-        var glass = new Material(blueprint.Name + " glass", new Vector4(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
-        var tyre = new Material("Tyre", new Vector4(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.1f };
+        var paint = CarBody.Paint(blueprint.Name + " paint", blueprint.Color);
         var trim = new Material("Trim", new Vector4(0.12f, 0.12f, 0.13f, 1f));
 
-        var bodyView = new SceneObject("Body", root.Transform);
-        bodyView.AddComponent<MeshFilter>().Mesh = CarMeshes.HatchbackBody(blueprint.Name + " body", blueprint.Length, blueprint.Width, blueprint.Height);
-        bodyView.AddComponent<MeshRenderer>().Material = paint;
+        var look = CarBody.Fit(root, blueprint, paint);
 
         // Lower shell and cabin as two boxes.
         float shellHeight = blueprint.Height * 0.5f;
@@ -165,19 +162,13 @@ public static class CarTemplates
         engine.MaxDamage = 40f;
 
         var eye = new SceneObject("FirstPersonCameraPos", root.Transform);
-        eye.Transform.LocalPosition = new Vector3(-0.36f, 1.22f, -0.12f);
+        eye.Transform.LocalPosition = look.DriverEye;
 
         var steerWheel = new SceneObject("SteerWheel", root.Transform);
-        steerWheel.Transform.LocalPosition = new Vector3(-0.36f, 0.92f, 0.42f);
+        steerWheel.Transform.LocalPosition = look.SteeringWheel;
         steerWheel.Transform.LocalRotation = Rotations.AngleAxis(-25f, Vector3.UnitX);
         steerWheel.AddComponent<MeshFilter>().Mesh = CarMeshes.SteeringWheel("Steering wheel");
         steerWheel.AddComponent<MeshRenderer>().Material = trim;
-
-        var glassObject = new SceneObject("Glass", root.Transform);
-        glassObject.AddComponent<MeshFilter>().Mesh = CarMeshes.Box("Glass", new Vector3(blueprint.Width * 0.8f, blueprint.Height * 0.28f, 0.02f), 2);
-        glassObject.Transform.LocalPosition = new Vector3(0f, blueprint.Height * 0.82f, blueprint.Length * 0.12f);
-        glassObject.Transform.LocalRotation = Rotations.AngleAxis(-55f, Vector3.UnitX);
-        glassObject.AddComponent<MeshRenderer>().Material = glass;
 
         var car = root.AddComponent<CarController>();
         car.VehicleName = blueprint.Name;
@@ -189,16 +180,18 @@ public static class CarTemplates
         car.Gearbox = blueprint.Gearbox;
         car.Steer = blueprint.Steer;
         car.EngineDamageableObject = engine;
-        car.BaseViews = [bodyView.GetComponent<MeshRenderer>()!];
+        car.BaseViews = look.Levels;
 
+        // The collider a wheel that has come off rolls on (drawn meshes are the wheel's dressing).
         var wheelMesh = CarMeshes.Wheel(blueprint.Name + " wheel", blueprint.WheelRadius, blueprint.WheelWidth);
+        var levels = root.GetComponent<LodGroup>();
         var wheelsRoot = new SceneObject("Wheels", root.Transform);
         float halfTrack = blueprint.Track * 0.5f;
         float rearZ = blueprint.FrontAxleZ - blueprint.WheelBase;
-        var fl = MakeWheel(blueprint, wheelsRoot.Transform, "FL", new Vector3(-halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, tyre);
-        var fr = MakeWheel(blueprint, wheelsRoot.Transform, "FR", new Vector3(halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, tyre);
-        var rl = MakeWheel(blueprint, wheelsRoot.Transform, "RL", new Vector3(-halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
-        var rr = MakeWheel(blueprint, wheelsRoot.Transform, "RR", new Vector3(halfTrack, 0f, rearZ), front: false, wheelMesh, tyre);
+        var fl = MakeWheel(blueprint, wheelsRoot.Transform, "FL", new Vector3(-halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, levels);
+        var fr = MakeWheel(blueprint, wheelsRoot.Transform, "FR", new Vector3(halfTrack, 0f, blueprint.FrontAxleZ), front: true, wheelMesh, levels);
+        var rl = MakeWheel(blueprint, wheelsRoot.Transform, "RL", new Vector3(-halfTrack, 0f, rearZ), front: false, wheelMesh, levels);
+        var rr = MakeWheel(blueprint, wheelsRoot.Transform, "RR", new Vector3(halfTrack, 0f, rearZ), front: false, wheelMesh, levels);
         fl.AntiRollWheel = fr;
         fr.AntiRollWheel = fl;
         rl.AntiRollWheel = rr;
@@ -217,7 +210,7 @@ public static class CarTemplates
         return car;
     }
 
-    private static Wheel MakeWheel(CarBlueprint blueprint, Transform parent, string name, Vector3 position, bool front, Mesh mesh, Material material)
+    private static Wheel MakeWheel(CarBlueprint blueprint, Transform parent, string name, Vector3 position, bool front, Mesh mesh, LodGroup? levels)
     {
         var obj = new SceneObject(name, parent);
         // The collider's centre is the axle at full compression; at rest the spring sits half way.
@@ -250,17 +243,19 @@ public static class CarTemplates
         // The view is the moving frame; the tyre under it is what wobbles when the wheel is damaged.
         var view = new SceneObject(name + " view", obj.Transform);
         view.Transform.LocalPosition = new Vector3(0f, -blueprint.SuspensionDistance * 0.5f, 0f);
-        var tyreObject = new SceneObject(name + " tyre", view.Transform);
-        tyreObject.AddComponent<MeshFilter>().Mesh = mesh;
-        tyreObject.AddComponent<MeshRenderer>().Material = material;
         // Only used once the wheel has fallen off.
+        var tyreObject = new SceneObject(name + " tyre", view.Transform);
         var fallen = tyreObject.AddComponent<MeshCollider>();
         fallen.Mesh = mesh;
         fallen.Convex = true;
         fallen.Enabled = false;
+        var hub = new SceneObject(name + " hub", obj.Transform);
+        hub.Transform.LocalPosition = view.Transform.LocalPosition;
+        CarWheels.Dress(blueprint, view.Transform, hub.Transform, position.X < 0f, levels);
 
         var wheel = obj.AddComponent<Wheel>();
         wheel.WheelView = view.Transform;
+        wheel.WheelHub = hub.Transform;
         wheel.SteerPercent = front ? 1f : 0f;
         wheel.DriveWheel = front ? blueprint.FrontDrive : blueprint.RearDrive;
         wheel.MaxBrakeTorque = front ? blueprint.FrontBrakeTorque : blueprint.RearBrakeTorque;

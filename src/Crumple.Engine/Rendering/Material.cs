@@ -29,6 +29,21 @@ public sealed class Material : Asset
     /// <summary>0 matte … 1 mirror-like highlight.</summary>
     public float Smoothness = 0.3f;
 
+    /// <summary>0 a dielectric (paint, plastic, rubber) … 1 a metal: reflections take its colour and nothing is diffuse.</summary>
+    public float Metallic;
+
+    /// <summary>A clear lacquer over the surface (car paint), 0 none … 1 full: a sharp glint and the sky mirrored at grazing angles.</summary>
+    public float ClearCoat;
+
+    /// <summary>Colour of faces seen from behind on a double-sided surface (the inside of a body shell); alpha 0 uses the front.</summary>
+    public Vector4 BackColor;
+
+    /// <summary>How strongly the surface is darkened and lightened in patches metres across (0 none … 1 strong): breaks the tiling of ground textures.</summary>
+    public float WorldVariation;
+
+    /// <summary>The mesh's vertex alpha says how far the paint is worn through to bare metal (0 none … 1 all), not opacity.</summary>
+    public bool VertexAlphaIsWear;
+
     /// <summary>Drawn without lighting (sky, glows, UI-like surfaces).</summary>
     public bool Unlit;
 

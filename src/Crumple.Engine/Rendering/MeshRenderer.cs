@@ -13,6 +13,18 @@ public class MeshRenderer : Component
 
     public bool ReceiveShadows = true;
 
+    /// <summary>Drawn into the sun's shadow maps only, never seen: a cheap caster standing in for detailed meshes that cast none.</summary>
+    public bool ShadowsOnly;
+
+    /// <summary>The level-of-detail group this renderer is a level of, or null; set by the group while it is enabled.</summary>
+    public LodGroup? LodGroup => lodGroup;
+
+    /// <summary>Which of <see cref="LodGroup"/>'s levels this renderer belongs to (0 the most detailed).</summary>
+    public int LodIndex => lodIndex;
+
+    [NonSerialized] internal LodGroup? lodGroup;
+    [NonSerialized] internal int lodIndex;
+
     [NonSerialized] private MeshFilter? filter;
 
     /// <summary>Per-renderer overrides of material values ("_EmissionColor", "_Color"); null when unused.</summary>

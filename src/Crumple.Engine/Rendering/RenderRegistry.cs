@@ -11,12 +11,14 @@ public static class RenderRegistry
     internal static readonly List<Light> lights = new();
     internal static readonly List<ParticleSystem> particleSystems = new();
     internal static readonly List<TrailRenderer> trails = new();
+    internal static readonly List<LodGroup> lodGroups = new();
 
     public static IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
     public static IReadOnlyList<Camera> Cameras => cameras;
     public static IReadOnlyList<Light> Lights => lights;
     public static IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
     public static IReadOnlyList<TrailRenderer> Trails => trails;
+    public static IReadOnlyList<LodGroup> LodGroups => lodGroups;
 
     internal static void Add<T>(List<T> list, T item) where T : class
     {
@@ -30,5 +32,6 @@ public static class RenderRegistry
         lights.Clear();
         particleSystems.Clear();
         trails.Clear();
+        lodGroups.Clear();
     }
 }

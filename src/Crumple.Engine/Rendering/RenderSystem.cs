@@ -22,7 +22,11 @@ public sealed class RenderSystem : EngineSystem
         Cull(Camera.Aspect);
     }
 
-    /// <summary>Fills each camera's visible list and marks those renderers drawn this frame.</summary>
+    /// <summary>
+    /// Fills each camera's visible list and marks those renderers drawn this frame: in the view, on a layer the
+    /// camera draws, the level of detail of their group picked for that camera, within the quality level's draw
+    /// distance and not smaller on screen than its smallest size. Shadow-only casters are never in the list.
+    /// </summary>
     internal static void Cull(float aspect)
     {
         long frame = GameTime.FrameCount;
@@ -34,15 +38,31 @@ public sealed class RenderSystem : EngineSystem
     private static void CullInto(Camera cam, float aspect, Span<System.Numerics.Vector4> planes, long frame)
     {
         var renderers = RenderRegistry.meshRenderers;
+        var groups = RenderRegistry.lodGroups;
+        var quality = QualitySettings.Current;
+        float drawDistance = quality.DrawDistance;
         cam.visible.Clear();
         cam.GetFrustumPlanes(aspect, planes);
+        var eye = cam.Transform.Position;
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        for (int g = 0; g < groups.Count; g++) groups[g].current = groups[g].LevelFor(eye, tanHalf, quality.LodBias);
+        // A sphere of radius r at distance d covers r / d · pixelScale pixels across its middle.
+        float pixelScale = Screen.Size.Y / MathF.Max(tanHalf, 1e-3f);
+        float minPixels = quality.MinPixelSize;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (r.ShadowsOnly) continue;
+            if (r.lodGroup is { } group && r.lodIndex != group.current) continue;
             var mesh = r.Mesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!Camera.BoxInPlanes(planes, r.WorldBounds)) continue;
+            var bounds = r.WorldBounds;
+            float radius = bounds.Extents.Length();
+            float distance = System.Numerics.Vector3.Distance(bounds.Center, eye);
+            if (distance - radius > drawDistance) continue;
+            if (distance > radius && radius * pixelScale < minPixels * distance) continue;
+            if (!Camera.BoxInPlanes(planes, bounds)) continue;
             cam.visible.Add(r);
             r.LastDrawnFrame = frame;
         }

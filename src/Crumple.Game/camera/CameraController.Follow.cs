@@ -58,7 +58,7 @@ public partial class CameraController
             MainCamera.FieldOfView += (fov - MainCamera.FieldOfView) * Scalar.Clamp01(preset.ChangeFovSpeed * dt);
         }
 
-        if (!IsSoftMoving && !CheckObstacle()) ApplyGForce();
+        if (!IsSoftMoving) PlaceView(dt);
 
         UpdateWind(speed);
         UpdateShake(preset, speed, dt);
@@ -175,8 +175,14 @@ public partial class CameraController
         }
     }
 
-    /// <summary>Pulls the view in front of a blocking surface; true when one was hit.</summary>
-    private bool CheckObstacle()
+    /// <summary>
+    /// Puts the view where the preset wants it (with the G-force offset), pulled in front of anything that blocks
+    /// it from the pivot and lifted out of the car: a sphere of <see cref="CameraRadius"/> is swept from the pivot
+    /// toward the wanted place and the view stops <see cref="DistanceToObstacle"/> short of where it touches, so
+    /// the near plane never cuts into a wall. A pulled-in view eases back out at <see cref="ReturnSpeed"/> rather
+    /// than jumping. True when something was in the way.
+    /// </summary>
+    private bool PlaceView(float dt)
     {
         var view = CameraViewTransform;
         var preset = ActivePreset;
@@ -184,32 +190,68 @@ public partial class CameraController
         if (preset.IsFirstPerson)
         {
             view.LocalPosition = LocalCameraPos;
+            pulledIn = -1f;
             return false;
         }
 
+        var parent = view.Parent;
+        var wanted = LocalCameraPos + GForceOffset(preset, LocalCameraPos);
         var origin = Transform.Position;
-        var toView = view.Position - origin;
+        var desired = parent is null ? wanted : parent.TransformPoint(wanted);
+        var toView = desired - origin;
         float length = toView.Length();
-        if (length > 1e-5f && RayDistance > 0f
-            && PhysicsQuery.Raycast(origin, toView / length, out RayHit, RayDistance, ObstacleMask))
+        if (length < 1e-5f || RayDistance <= 0f)
         {
-            var back = origin - RayHit.Point;
-            float toPivot = back.Length();
-            view.Position = toPivot <= DistanceToObstacle ? origin : RayHit.Point + back / toPivot * DistanceToObstacle;
-            return true;
+            view.LocalPosition = wanted;
+            pulledIn = -1f;
+            return false;
         }
-        view.LocalPosition = LocalCameraPos;
-        return false;
+        var dir = toView / length;
+        float reach = length;
+        bool blocked = false;
+        if (PhysicsQuery.SphereCast(origin, CameraRadius, dir, out RayHit, length + DistanceToObstacle, ObstacleMask))
+        {
+            reach = Math.Clamp(RayHit.Distance - DistanceToObstacle, 0f, length);
+            blocked = true;
+        }
+        // Pulled in at once, let out gently.
+        if (pulledIn >= 0f && reach > pulledIn) reach = MathF.Min(reach, pulledIn + ReturnSpeed * dt);
+        pulledIn = reach < length - 1e-4f ? reach : -1f;
+        view.Position = OutOfCar(origin + dir * reach);
+        return blocked;
     }
 
-    private void ApplyGForce()
+    /// <summary>A view that ends up inside the car's box (walls close behind it) goes up over the roof instead.</summary>
+    private Vector3 OutOfCar(Vector3 position)
     {
-        var preset = ActivePreset;
-        var view = CameraViewTransform;
-        if (preset is null || view is null || !preset.EnableGForceOffset) return;
+        var vehicle = Vehicle;
+        if (vehicle is null || !vehicle.Exists()) return position;
+        var t = vehicle.Transform;
+        var local = t.InverseTransformPoint(position);
+        var b = vehicle.Bounds;
+        var min = b.Center - b.Extents - new Vector3(CameraRadius);
+        var max = b.Center + b.Extents + new Vector3(CameraRadius);
+        if (local.X < min.X || local.X > max.X || local.Y < min.Y || local.Y > max.Y || local.Z < min.Z || local.Z > max.Z) return position;
+        var over = t.TransformPoint(new Vector3(local.X, max.Y, local.Z));
+        // Up to the roof line, or as far as there is room.
+        var up = over - position;
+        float rise = up.Length();
+        if (rise > 1e-4f && PhysicsQuery.SphereCast(position, CameraRadius * 0.5f, up / rise, out var hit, rise, ObstacleMask))
+            return position + up / rise * MathF.Max(0f, hit.Distance - DistanceToObstacle);
+        return over;
+    }
+
+    /// <summary>
+    /// The view drops back while the car speeds up and moves in while it brakes, by the smoothed speed change;
+    /// at most <see cref="MaxGForceShare"/> of the view's distance, so a crash's sudden stop cannot throw the view
+    /// through the car.
+    /// </summary>
+    private Vector3 GForceOffset(CameraPreset preset, Vector3 local)
+    {
+        if (!preset.EnableGForceOffset) return Vector3.Zero;
         float multiplier = CarSpeedDelta > 0f ? preset.AccelerationGForceMultiplier : preset.BrakeGForceMultiplier;
-        var p = view.LocalPosition;
-        view.LocalPosition = new Vector3(p.X, p.Y, p.Z - CarSpeedDelta * multiplier);
+        float limit = local.Length() * MaxGForceShare;
+        return new Vector3(0f, 0f, Math.Clamp(-CarSpeedDelta * multiplier, -limit, limit));
     }
 
     private void UpdateWind(float speed)

@@ -48,6 +48,15 @@ public partial class CameraController : InitializePlayer
     /// <summary>Metres kept between the view and a blocking surface.</summary>
     public float DistanceToObstacle = 0.1f;
 
+    /// <summary>Radius of the space kept clear round the view, metres: walls, props and the car stay outside it.</summary>
+    public float CameraRadius = 0.25f;
+
+    /// <summary>How fast a view pulled in by an obstacle moves back out once it is clear, m/s.</summary>
+    public float ReturnSpeed = 6f;
+
+    /// <summary>Largest G-force offset as a share of the view's distance from the pivot.</summary>
+    public float MaxGForceShare = 0.2f;
+
     public AudioSource? SpeedWindSource;
     public float WindSoundStartSpeed = 20f;
     public float WindSoundMaxSpeed = 100f;
@@ -71,6 +80,7 @@ public partial class CameraController : InitializePlayer
     [NonSerialized] private float RayDistance;
     [NonSerialized] private RaycastHit RayHit;
     [NonSerialized] private bool ManualRotation;
+    [NonSerialized] private float pulledIn = -1f;
     [NonSerialized] private int skipping;
     [NonSerialized] private Action? setNextCameraHandler;
     [NonSerialized] private Action? softMoveHandler;
@@ -290,7 +300,7 @@ public partial class CameraController : InitializePlayer
             view.SetLocalPositionAndRotation(position, rotation);
             LocalCameraPos = position;
             RayDistance = position.Length() + DistanceToObstacle;
-            if (!CheckObstacle()) ApplyGForce();
+            PlaceView(GameTime.DeltaTime);
             yield return Wait.EndOfFrame;
         }
     }

@@ -37,6 +37,9 @@ public sealed class ArenaDemoDriver : Component, ICarControl
     public const float CrashLaneX = 8f;
 
     [NonSerialized] private long startFrame = -1;
+    [NonSerialized] private bool cameraTaken;
+    [NonSerialized] private Vector3 cameraLocalPosition;
+    [NonSerialized] private Quaternion cameraLocalRotation = Quaternion.Identity;
     [NonSerialized] private bool crashed;
     [NonSerialized] private long crashFrame;
 
@@ -124,6 +127,13 @@ public sealed class ArenaDemoDriver : Component, ICarControl
     {
         var rig = FindFirstObjectByType<CameraController>(includeInactive: true);
         if (rig is not null) rig.Enabled = on;
+        // The camera goes back to its place in the rig: left where the front view put it, it would stay that far
+        // off the chase view, in front of the car (and behind the crash wall at the moment of the crash).
+        if (on && cameraTaken && RenderCamera.Main is { } camera)
+        {
+            camera.Transform.SetLocalPositionAndRotation(cameraLocalPosition, cameraLocalRotation);
+            cameraTaken = false;
+        }
     }
 
     // A fixed view of the car's front three-quarter, in place of the chase camera.
@@ -132,6 +142,12 @@ public sealed class ArenaDemoDriver : Component, ICarControl
         SetRig(false);
         var camera = RenderCamera.Main;
         if (camera is null) return;
+        if (!cameraTaken)
+        {
+            cameraLocalPosition = camera.Transform.LocalPosition;
+            cameraLocalRotation = camera.Transform.LocalRotation;
+            cameraTaken = true;
+        }
         var t = car.Transform;
         var eye = t.Position + t.Forward * 4.2f + t.Right * 2.6f + Vector3.UnitY * 1.4f;
         camera.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(t.Position + Vector3.UnitY * 0.6f + t.Forward * 1.2f - eye, Vector3.UnitY));

@@ -80,6 +80,66 @@ public sealed class WindowTests : EngineTest
         Assert.Equal(11, platform.FramesDrawn);
         Assert.All(SceneObject.FindObjectsByType<MeshRenderer>(), r => Assert.True(r.IsVisible));
     }
+    [XvfbFact]
+    public void Copies_of_one_mesh_drawn_together_each_show_where_they_stand()
+    {
+        StartDisplay();
+        string png = Path.Combine(Path.GetTempPath(), $"crumple-instanced-{Guid.NewGuid():N}.png");
+        using var platform = new RaylibPlatform(new RaylibOptions { Audio = false, Msaa = false, ScreenshotPath = png, ScreenshotFrames = 2 });
+        var mesh = Primitives.Cube(Vector3.One);
+        var red = new Material("Red", new Vector4(1f, 0f, 0f, 1f)) { EmissionColor = new Vector4(0.6f, 0f, 0f, 1f) };
+        float[] xs = [-3f, -1f, 1f, 3f];
+        SceneManager.LoadSceneNow("instanced-test", s =>
+        {
+            // Drawn into the shadow map first, as props are: that draw must not disturb the lit one.
+            var sun = new SceneObject("Sun");
+            sun.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+            var l = sun.AddComponent<Light>();
+            l.Type = LightType.Directional;
+            l.Shadows = LightShadows.Hard;
+            s.Add(sun);
+            var cam = new SceneObject("Camera");
+            cam.Transform.LocalPosition = new Vector3(0, 0, -8);
+            var c = cam.AddComponent<Camera>();
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = new Vector4(0, 0, 0, 1);
+            s.Add(cam);
+            foreach (float x in xs)
+            {
+                var o = new SceneObject("Cube " + x);
+                o.Transform.LocalPosition = new Vector3(x, 0, 0);
+                o.AddComponent<MeshFilter>().Mesh = mesh;
+                o.AddComponent<MeshRenderer>().Material = red;
+                s.Add(o);
+            }
+        });
+        var loop = new GameLoop(platform);
+        loop.RunFrame();
+        loop.RunFrame();
+        var image = RL.LoadImage(png);
+        try
+        {
+            var camera = Camera.Main!;
+            foreach (float x in xs)
+            {
+                var p = camera.WorldToScreenPoint(new Vector3(x, 0, 0));
+                var c = RL.GetImageColor(image, (int)p.X, (int)p.Y);
+                Assert.True(c.R > 200 && c.G < 60, $"the cube at x = {x} is not drawn: {c.R},{c.G},{c.B} at {p.X:0},{p.Y:0}");
+            }
+            var gap = camera.WorldToScreenPoint(new Vector3(0, 0, 0));
+            Assert.True(RL.GetImageColor(image, (int)gap.X, (int)gap.Y).R < 60, "something is drawn between the cubes");
+            // One instanced draw into the near shadow map (the far one skips what the near one holds), one in
+            // the view, one for edge smoothing.
+            Assert.Equal(3, RenderStats.DrawCalls);
+            Assert.Equal(1, RenderStats.ShadowDrawCalls);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            File.Delete(png);
+        }
+    }
+
     // Quadrant colours of the test sprite (top-left, top-right, bottom-left, bottom-right as seen on screen).
     private static readonly (byte R, byte G, byte B) Red = (255, 0, 0), Green = (0, 255, 0), Blue = (0, 0, 255), Yellow = (255, 255, 0);
 

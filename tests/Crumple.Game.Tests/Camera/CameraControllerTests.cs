@@ -191,13 +191,13 @@ public class CameraControllerTests : PlayerTest
         var pivot = rig.Transform.Position;
         float distance = Vector3.Distance(pivot, view.Position);
         Assert.InRange(distance, 2f, ChasePose.Length() - 2f);
-        // In front of the wall face, by the kept distance.
-        Assert.True(view.Position.Z > -2.75f - 1e-3f);
-        Assert.Equal(-2.75f + 0.1f * MathF.Abs(Vector3.Normalize(view.Position - pivot).Z), view.Position.Z, 2);
+        // In front of the wall face by the camera's clearance, and the kept distance on top.
+        Assert.True(view.Position.Z > -2.75f + rig.CameraRadius - 1e-3f);
+        Assert.Equal(-2.75f + rig.CameraRadius + 0.1f * MathF.Abs(Vector3.Normalize(view.Position - pivot).Z), view.Position.Z, 2);
 
-        // The car's own layer does not count as an obstacle.
+        // A layer the rig does not look at does not count as an obstacle; the view eases back out.
         wall.Layer = 0;
-        Frames(2);
+        Frames(60);
         Assert.Equal(ChasePose, view.LocalPosition);
     }
 

@@ -26,7 +26,7 @@ namespace Crumple.Game.Tests.Determinism;
 public class DeterminismTests : GameTest
 {
     /// <summary>The state hash after <see cref="StepCount"/> physics steps of the drive below.</summary>
-    private const ulong PinnedHash = 0x7A8E872550E0A6C7UL;
+    private const ulong PinnedHash = 0xB117827B21C84FF2UL;
 
     private const int Seed = 20240611;
     private const int StepCount = 2000;

@@ -12,6 +12,9 @@ public static class ContentScenes
         Scenes.TestGroundScene.Register();
         SceneManager.Register(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build);
         Scenes.ArenaScene.Register();
+        Scenes.CircuitScene.Register();
+        Scenes.DriftScene.Register();
+        Scenes.PursuitScene.Register();
         Scenes.YardScene.Register();
     }
 }

@@ -12,6 +12,15 @@ public static class GameContent
     /// <summary>The scripted drive the Arena runs ("drive" or "crash"), or null for none; set from the command line.</summary>
     public static string? Demo { get; set; }
 
+    /// <summary>Laps of a race, or null for the scene's own count; set from the command line.</summary>
+    public static int? RaceLaps { get; set; }
+
+    /// <summary>Race and drift scenes run computer drivers only (no player car); the view follows one of them.</summary>
+    public static bool AIOnly { get; set; }
+
+    /// <summary>Scenes with computer drivers draw their routes.</summary>
+    public static bool ShowRoute { get; set; }
+
     /// <summary>The one scene the scripted drives run in: they follow its walls and its crash wall.</summary>
     public const string DemoScene = Scenes.ArenaScene.Name;
 

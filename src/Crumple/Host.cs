@@ -41,6 +41,9 @@ internal static class Host
     {
         Crumple.Engine.Timing.GameTime.IsMobilePlatform = options.Mobile;
         Crumple.Content.GameContent.Demo = options.Demo;
+        Crumple.Content.GameContent.RaceLaps = options.Laps;
+        Crumple.Content.GameContent.AIOnly = options.AIOnly;
+        Crumple.Content.GameContent.ShowRoute = options.ShowRoute;
         if (options.Adverts == "house") Crumple.Engine.Adverts.Adverts.Provider = Crumple.Content.Menus.HouseAdverts.CreateProvider();
         // The window the player chose in the options, unless the command line chose one (at the first frame, once
         // the loop runs on the window).

@@ -20,6 +20,12 @@ public sealed class LaunchOptions
     /// <summary>The scripted drive asked for ("drive" or "crash"), or null.</summary>
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Laps of a race (--laps N), or null for the scene's own count.</summary>
+    public int? Laps { get; private set; }
+    /// <summary>No player car: computer drivers only, the view follows the leader.</summary>
+    public bool AIOnly { get; private set; }
+    /// <summary>Draw the computer drivers' routes.</summary>
+    public bool ShowRoute { get; private set; }
 
     /// <summary>The advert provider asked for: "none" (the default) or "house" (the game's own adverts).</summary>
     public string Adverts { get; private set; } = "none";
@@ -41,6 +47,9 @@ public sealed class LaunchOptions
           --touch               the mouse acts as one finger
           --demo [drive|crash]  a scripted drive in the Arena (the scene it needs); "crash" hits the crash wall at 72 km/h
           --seed N              seed of the game's random numbers
+          --laps N              laps of a race (Circuit; default 3)
+          --ai-only             no player car: computer drivers only, the view follows the leader
+          --show-route          draw the computer drivers' routes, their overtaking room and speed limits
           --adverts none|house  adverts before a restart or a return to the menu: none (default) or the game's own
           --help                show this text
         """;
@@ -79,6 +88,9 @@ public sealed class LaunchOptions
                     if (o.Demo is not ("drive" or "crash")) throw new ArgumentException($"--demo wants drive or crash, got '{o.Demo}'.");
                     break;
                 case "--seed": o.Seed = (int)ParseLong(a, Next(), int.MinValue, int.MaxValue); break;
+                case "--laps": o.Laps = (int)ParseLong(a, Next(), 1, 99); break;
+                case "--ai-only": o.AIOnly = true; break;
+                case "--show-route": o.ShowRoute = true; break;
                 case "--size":
                     {
                         var v = Next();

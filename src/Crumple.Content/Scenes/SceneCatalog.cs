@@ -20,8 +20,11 @@ public static class SceneCatalog
             new PreviewShot("TestGround", new Vector3(18f, 6f, -22f), new Vector3(-6f, 0f, 10f))),
         new("Yard", "Yard", "A scrap yard strewn with crates, barrels and wrecks, different every time.",
             new PreviewShot("Yard", new Vector3(-30f, 16f, -42f), new Vector3(0f, 0f, 0f))),
-        new("Circuit", "Circuit", "Race the computer cars round the track.", new PreviewShot("Circuit")),
-        new("Drift", "Drift", "Slide through the bends with the drift cars.", new PreviewShot("Drift")),
-        new("Pursuit", "Pursuit", "Run from the pursuit cars, or take them out.", new PreviewShot("Pursuit")),
+        new("Circuit", "Circuit", "Race the computer cars round the track.",
+            new PreviewShot("Circuit", new Vector3(-16f, 7f, -70f), new Vector3(2f, 0f, -14f))),
+        new("Drift", "Drift", "Slide through the bends with the drift cars.",
+            new PreviewShot("Drift", new Vector3(-30f, 18f, 60f), new Vector3(20f, 0f, 120f))),
+        new("Pursuit", "Pursuit", "Run from the pursuit cars, or take them out.",
+            new PreviewShot("Pursuit", new Vector3(-190f, 22f, -190f), new Vector3(-60f, 0f, -60f))),
     ];
 }

@@ -3,6 +3,7 @@ using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.AI;
 using Crumple.Game.Core;
 using Crumple.Game.Vehicle;
 
@@ -75,8 +76,8 @@ public class UserInput : InitializePlayer, ICarControl
         base.Initialize(car);
         if (Car is not null)
         {
-            var driver = Car.GetComponent<ICarControl>();
-            if (!IsPositioningAI(driver)) Car.CarControl = this;
+            // A path-following computer driver keeps the wheel; the player's camera and dashboard just follow it.
+            if (Car.GetComponent<ICarControl>() is not PositioningAIControl) Car.CarControl = this;
         }
         return IsInitialized;
     }
@@ -206,17 +207,6 @@ public class UserInput : InitializePlayer, ICarControl
         bool hit = RaycastBuffer.Count > 0;
         RaycastBuffer.Clear();
         return hit;
-    }
-
-    /// <summary>
-    /// A positioning AI keeps the wheel when a player is bound to its car (the player only watches). Matched by
-    /// the type name along the base chain so the input layer does not depend on the AI layer.
-    /// </summary>
-    private static bool IsPositioningAI(ICarControl? driver)
-    {
-        for (var t = driver?.GetType(); t is not null; t = t.BaseType)
-            if (t.Name == "PositioningAIControl") return true;
-        return false;
     }
 
     private static float MoveTowards(float current, float target, float maxDelta)

@@ -3,23 +3,12 @@ using Crumple.Engine.Devices;
 using Crumple.Engine.Scenes;
 using Crumple.Engine.Timing;
 using Crumple.Engine.UI;
+using Crumple.Game.AI;
 using Crumple.Game.Camera;
 using Crumple.Game.Control;
 using Crumple.Game.UI;
-using Crumple.Game.Vehicle;
 
 namespace Crumple.Game.Tests.Control;
-
-// Named like the AI driver that keeps its car when a player is bound; only the name and the interface matter.
-public class PositioningAIControl : Component, ICarControl
-{
-    public float Acceleration => 0.5f;
-    public float BrakeReverse => 0f;
-    public float Horizontal => 0f;
-    public float Pitch => 0f;
-    public bool HandBrake => false;
-    public bool Boost => false;
-}
 
 public class UserInputTests : PlayerTest
 {
@@ -88,7 +77,7 @@ public class UserInputTests : PlayerTest
     {
         SceneManager.CreateEmpty();
         var car = MakeCar("ai car", Vector3.Zero);
-        var ai = car.SceneObject.AddComponent<PositioningAIControl>();
+        var ai = car.SceneObject.AddComponent<RaceAIControl>();
         car.CarControl = ai;
 
         var template = MakePlayerTemplate();

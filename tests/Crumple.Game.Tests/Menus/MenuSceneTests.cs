@@ -26,7 +26,7 @@ public class MenuSceneTests : MenuTest
         Frames(2);
 
         var pickable = MenuScene.PickableScenes();
-        Assert.Equal(["Arena", "TestGround", "Yard"], pickable.Select(e => e.Scene));
+        Assert.Equal(["Arena", "TestGround", "Yard", "Circuit", "Drift", "Pursuit"], pickable.Select(e => e.Scene));
         Assert.Equal(pickable.Select(e => e.Scene), drawnFrom.Select(d => d.Scene));
         Assert.Equal(pickable[0].Shot.From, drawnFrom[0].Eye);
         Assert.All(drawnFrom, d => Assert.True(d.Renderers > 20, d.Scene + " was drawn with its objects"));
@@ -45,7 +45,7 @@ public class MenuSceneTests : MenuTest
         SceneManager.LoadSceneNow("TestGround");
         SceneManager.LoadSceneNow(MenuScene.Name);
         Frames(2);
-        Assert.Equal(3, drawnFrom.Count);
+        Assert.Equal(pickable.Count, drawnFrom.Count);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class MenuSceneTests : MenuTest
             Assert.NotNull(ScenePreviews.Get("Arena"));
             Assert.Null(ScenePreviews.Get("Yard"));
             Assert.Contains(LogSink.Lines, l => l.Text.StartsWith("Scene preview of Yard failed", StringComparison.Ordinal));
-            Assert.Equal(3, SceneObject.FindFirstObjectByType<SceneSelector>()!.sceneSprites.Length);
+            Assert.Equal(MenuScene.PickableScenes().Count, SceneObject.FindFirstObjectByType<SceneSelector>()!.sceneSprites.Length);
         }
         finally
         {

@@ -3,10 +3,18 @@ using Crumple.Engine.Rendering;
 
 namespace Crumple.Content.Tracks;
 
-/// <summary>Collects coloured, flat-shaded quads into one mesh (each quad has its own corners, so colours stay crisp).</summary>
+/// <summary>
+/// Collects coloured, flat-shaded quads into one mesh (each quad has its own corners, so colours stay crisp). Texture
+/// coordinates are the world position projected onto the quad's plane, one repeat per <see cref="Tile"/> metres, so a
+/// texture runs on seamlessly from quad to quad.
+/// </summary>
 internal sealed class MeshBuilder
 {
+    /// <summary>Metres per texture repeat.</summary>
+    public float Tile = 4f;
+
     private readonly List<Vector3> vertices = [];
+    private readonly List<Vector2> uvs = [];
     private readonly List<Vector3> normals = [];
     private readonly List<Vector4> colors = [];
     private readonly List<int> triangles = [];
@@ -29,6 +37,10 @@ internal sealed class MeshBuilder
             normals.Add(normal);
             colors.Add(color);
         }
+        // Up-facing quads take the ground plane; walls run along their own length and up.
+        var along = MathF.Abs(normal.Y) > 0.7f ? Vector3.Zero : Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal));
+        foreach (var v in (ReadOnlySpan<Vector3>)[a, b, c, d])
+            uvs.Add(along == Vector3.Zero ? new Vector2(v.X, v.Z) / Tile : new Vector2(Vector3.Dot(v, along), v.Y) / Tile);
         triangles.Add(i);
         triangles.Add(i + 1);
         triangles.Add(i + 2);
@@ -46,6 +58,7 @@ internal sealed class MeshBuilder
         var mesh = new Mesh(name)
         {
             Vertices = [.. vertices],
+            UV = [.. uvs],
             Colors = [.. colors],
             Triangles = [.. triangles],
         };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumple.Content.Scenery;
 using Crumple.Engine.Mathematics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
@@ -6,20 +7,17 @@ using Crumple.Engine.Scenes;
 namespace Crumple.Content.Tracks;
 
 /// <summary>
-/// What stands round a circuit beyond its barriers: a grandstand and the pit building along the main straight, the
-/// start gantry over the line and stands of trees. Drawn only (nothing here can be reached past the barriers), on
-/// the world layer, in few meshes.
+/// What stands round a circuit beyond its barriers: grandstands and the pit building along the main straight, the
+/// start gantry over the line, light poles along the pits, tyre stacks in front of the barriers outside the tight
+/// corners and stands of trees. The pit building and the gantry are this track's own meshes; the rest comes from
+/// the scenery kit.
 /// </summary>
 public static class TrackDressing
 {
     private static readonly Vector4 Steel = new(0.45f, 0.47f, 0.5f, 1f);
-    private static readonly Vector4 Seats = new(0.12f, 0.32f, 0.62f, 1f);
-    private static readonly Vector4 Roof = new(0.85f, 0.86f, 0.88f, 1f);
     private static readonly Vector4 Wall = new(0.82f, 0.8f, 0.76f, 1f);
     private static readonly Vector4 Door = new(0.3f, 0.32f, 0.36f, 1f);
     private static readonly Vector4 Red = new(0.8f, 0.08f, 0.06f, 1f);
-    private static readonly Vector4 Trunk = new(0.36f, 0.25f, 0.16f, 1f);
-    private static readonly Vector4 Leaves = new(0.16f, 0.34f, 0.14f, 1f);
 
     /// <summary>
     /// Dresses the main straight (the start line at distance 0): a grandstand on the left from
@@ -31,34 +29,47 @@ public static class TrackDressing
         var mesh = new MeshBuilder();
         float left = TrackGeometry.BarrierOffsets(layout, -1f)[0] + 6f;
         float right = TrackGeometry.BarrierOffsets(layout, 1f)[0] + 6f;
-        Grandstand(mesh, layout, from, to, left);
         PitBuilding(mesh, layout, from, to, right);
         Gantry(mesh, layout);
         var buildings = new SceneObject("Trackside buildings") { Layer = ContentLayers.World };
         buildings.AddComponent<MeshFilter>().Mesh = mesh.Build("Trackside buildings");
         buildings.AddComponent<MeshRenderer>().Material = new Material("Trackside", Vector4.One) { Smoothness = 0.2f };
         scene.Add(buildings);
-        if (trees > 0) scene.Add(Trees(layout, trees, seed));
+
+        // Two grandstands on the left of the straight, facing the track across the run-off.
+        var (a, b, across) = Stretch(layout, from, to, -1f);
+        float length = Vector3.Distance(a, b) * 0.5f - 4f;
+        float yaw = MathF.Atan2(-across.X, -across.Z) * 180f / MathF.PI;
+        for (int k = 0; k < 2; k++)
+            SceneryKit.Grandstand(scene, Vector3.Lerp(a, b, 0.25f + 0.5f * k) + across * left, yaw, length, rows: 10);
+        // Light poles along the pit side, arms over the road.
+        var (pa, pb, outward) = Stretch(layout, from, to, 1f);
+        SceneryKit.LightPoles(scene, pa + outward * (right - 2f), pb + outward * (right - 2f), 30f, pa);
+        TyreWalls(scene, layout);
+        if (trees > 0) Trees(scene, layout, trees, seed);
     }
 
-    // Eight stepped rows of seats under a roof on posts, facing the track.
-    private static void Grandstand(MeshBuilder mesh, TrackLayout layout, float from, float to, float offset)
+    // Tyre stacks a metre in front of the barrier on the outside of every corner tighter than 40 m.
+    private static void TyreWalls(Scene scene, TrackLayout layout)
     {
-        var (a, b, across) = Stretch(layout, from, to, -1f);
-        var start = a + across * offset;
-        var end = b + across * offset;
-        for (int row = 0; row < 8; row++)
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            float back = row * 1.4f, height = 0.6f + row * 0.7f;
-            Box(mesh, start + across * (back + 0.7f), end + across * (back + 0.7f), across, 1.4f, 0f, height, row % 2 == 0 ? Seats : Steel);
-        }
-        Box(mesh, start + across * 12.5f, end + across * 12.5f, across, 0.6f, 0f, 12f, Steel);
-        Box(mesh, start + across * 5.5f, end + across * 5.5f, across, 14f, 11.6f, 12f, Roof);
-        int posts = Math.Max(2, (int)(Vector3.Distance(start, end) / 20f));
-        for (int k = 0; k <= posts; k++)
-        {
-            var p = Vector3.Lerp(start, end, k / (float)posts) + across * 0.2f;
-            Box(mesh, p - Dir(start, end) * 0.2f, p + Dir(start, end) * 0.2f, across, 0.4f, 0f, 11.6f, Steel);
+            var offsets = TrackGeometry.BarrierOffsets(layout, side);
+            int run = -1;
+            for (int i = 0; i <= layout.Count; i++)
+            {
+                int w = layout.Wrap(i);
+                // The outside of a corner is the side it turns away from.
+                bool tight = i < layout.Count && layout.Curvature[w] * side < 0f && MathF.Abs(layout.Curvature[w]) > 1f / 40f;
+                if (tight && run < 0) run = i;
+                if (run >= 0 && (!tight || i - run >= 3))
+                {
+                    var start = layout.Side(run, side * (offsets[layout.Wrap(run)] - 1f));
+                    var end = layout.Side(i, side * (offsets[w] - 1f));
+                    SceneryKit.TyreStacks(scene, start, end, 1.3f, high: 3);
+                    run = tight ? i : -1;
+                }
+            }
         }
     }
 
@@ -100,7 +111,7 @@ public static class TrackDressing
     }
 
     // Trees in loose stands, none within reach of the road.
-    private static SceneObject Trees(TrackLayout layout, int count, int seed)
+    private static void Trees(Scene scene, TrackLayout layout, int count, int seed)
     {
         var random = new RandomStream(seed);
         var min = new Vector3(float.MaxValue);
@@ -110,7 +121,6 @@ public static class TrackDressing
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var mesh = new MeshBuilder();
         int placed = 0;
         for (int attempt = 0; attempt < count * 20 && placed < count; attempt++)
         {
@@ -122,27 +132,10 @@ public static class TrackDressing
             {
                 var p = at + new Vector3(random.Range(-12f, 12f), 0f, random.Range(-12f, 12f));
                 if (Clearance(layout, p) < 45f) continue;
-                float h = random.Range(7f, 13f);
-                Tree(mesh, p, h, h * random.Range(0.28f, 0.38f));
+                SceneryKit.Tree(scene, p, random.Range(0f, 360f), random.Range(0.8f, 1.4f), random.Value < 0.5f, solid: false);
                 placed++;
             }
         }
-        var o = new SceneObject("Trees") { Layer = ContentLayers.World };
-        o.AddComponent<MeshFilter>().Mesh = mesh.Build("Trees");
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Material = new Material("Trees", Vector4.One) { Smoothness = 0.05f };
-        return o;
-    }
-
-    // A trunk and a crown of two stacked boxes turned against each other.
-    private static void Tree(MeshBuilder mesh, Vector3 foot, float height, float crown)
-    {
-        var x = Vector3.UnitX;
-        Box(mesh, foot - Vector3.UnitZ * 0.25f, foot + Vector3.UnitZ * 0.25f, x, 0.5f, 0f, height * 0.45f, Trunk);
-        var diagonal = Vector3.Normalize(new Vector3(1f, 0f, 1f));
-        var other = Vector3.Normalize(new Vector3(1f, 0f, -1f));
-        Box(mesh, foot - diagonal * crown, foot + diagonal * crown, other, crown * 2f, height * 0.35f, height * 0.8f, Leaves);
-        Box(mesh, foot - Vector3.UnitZ * crown * 0.7f, foot + Vector3.UnitZ * crown * 0.7f, x, crown * 1.4f, height * 0.6f, height, Leaves);
     }
 
     private static float Clearance(TrackLayout layout, Vector3 p)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crumple.Content.Ground;
+using Crumple.Content.Scenery;
+using Crumple.Content.Surfaces;
 using Crumple.Engine.Physics;
 using Crumple.Engine.Rendering;
 using Crumple.Engine.Scenes;
@@ -30,13 +32,14 @@ public static class TrackGeometry
     private const float BarrierHeight = 1.1f;
     private const float BarrierThickness = 0.7f;
 
-    private static readonly Vector4 Asphalt = new(0.2f, 0.2f, 0.22f, 1f);
-    private static readonly Vector4 AsphaltWorn = new(0.23f, 0.23f, 0.245f, 1f);
+    // Tints over the asphalt texture: the racing line a touch darker with rubber.
+    private static readonly Vector4 Asphalt = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 AsphaltWorn = new(0.88f, 0.88f, 0.9f, 1f);
     private static readonly Vector4 Paint = new(0.92f, 0.92f, 0.9f, 1f);
     private static readonly Vector4 KerbRed = new(0.78f, 0.1f, 0.08f, 1f);
-    private static readonly Vector4 GravelColor = new(0.72f, 0.64f, 0.48f, 1f);
-    private static readonly Vector4 Concrete = new(0.7f, 0.7f, 0.68f, 1f);
-    private static readonly Vector4 ConcreteTop = new(0.58f, 0.58f, 0.56f, 1f);
+    private static readonly Vector4 GravelColor = new(1f, 0.95f, 0.85f, 1f);
+    private static readonly Vector4 Concrete = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 ConcreteTop = new(0.85f, 0.85f, 0.84f, 1f);
 
     /// <summary>
     /// Adds the ground, road, kerbs, gravel and barriers of <paramref name="layout"/> to <paramref name="scene"/>,
@@ -44,7 +47,11 @@ public static class TrackGeometry
     /// </summary>
     public static void Build(Scene scene, TrackLayout layout, int gridSlots = 0)
     {
-        scene.Add(Ground(layout));
+        var ground = Ground(layout);
+        scene.Add(ground);
+        // Grass and stands of trees on to the horizon beyond the ground that is driven on.
+        var box = ground.GetComponent<BoxCollider>()!;
+        SceneryKit.Horizon(scene, ground.Transform.Position + box.Center with { Y = 0f }, box.Size.X * 0.5f, seed: 11);
         scene.Add(Road(layout));
         scene.Add(Paintwork(layout, gridSlots));
         if (Gravel(layout) is { } gravel) scene.Add(gravel);
@@ -133,11 +140,12 @@ public static class TrackGeometry
         entity.StepX = entity.StepZ = GroundCell;
         entity.DominateTextures = GroundMap(layout, corner, n);
 
-        // The grass runs on to the horizon; only the part inside the barriers is ever driven on.
         var view = new SceneObject("GroundView", ground.Transform);
         view.Transform.LocalPosition = new Vector3(side * 0.5f, 0f, side * 0.5f);
-        view.AddComponent<MeshFilter>().Mesh = Primitives.Plane(side * 3f, 60, side * 3f / 8f, "Grass");
-        view.AddComponent<MeshRenderer>().Material = new Material("Grass", new Vector4(0.28f, 0.46f, 0.2f, 1f)) { Smoothness = 0.02f };
+        view.AddComponent<MeshFilter>().Mesh = Primitives.Plane(side, 60, side / 3f, "Grass");
+        var grass = view.AddComponent<MeshRenderer>();
+        grass.Material = SceneryKit.Grass;
+        grass.CastShadows = false;
         return ground;
     }
 
@@ -173,6 +181,7 @@ public static class TrackGeometry
         int n = layout.Count;
         float edge = layout.HalfWidth + KerbWidth;
         var view = new MeshBuilder();
+        var kerbs = new MeshBuilder();
         for (int i = 0; i < n; i++)
         {
             int j = i + 1;
@@ -183,15 +192,17 @@ public static class TrackGeometry
             var tone = (i / 7) % 3 == 0 ? AsphaltWorn : Asphalt;
             view.Flat(bl, fl, fr, br, tone);
 
-            bool kerb = HasKerb(layout, i);
-            var kerbColor = (i / 2) % 2 == 0 ? KerbRed : Paint;
-            var outerColor = kerb ? kerbColor : Asphalt;
-            view.Flat(layout.Side(i, -edge) + lift, layout.Side(j, -edge) + lift, fl, bl, outerColor);
-            view.Flat(br, fr, layout.Side(j, edge) + lift, layout.Side(i, edge) + lift, outerColor);
+            var outer = HasKerb(layout, i) ? kerbs : view;
+            var color = HasKerb(layout, i) ? ((i / 2) % 2 == 0 ? KerbRed : Paint) : Asphalt;
+            outer.Flat(layout.Side(i, -edge) + lift, layout.Side(j, -edge) + lift, fl, bl, color);
+            outer.Flat(br, fr, layout.Side(j, edge) + lift, layout.Side(i, edge) + lift, color);
         }
         var road = new SceneObject("Road") { Layer = ContentLayers.World };
         road.AddComponent<MeshFilter>().Mesh = view.Build("Road");
-        road.AddComponent<MeshRenderer>().Material = new Material("Road", Vector4.One) { Smoothness = 0.12f };
+        road.AddComponent<MeshRenderer>().Material = SceneryKit.Asphalt("Road");
+        var kerbObject = new SceneObject("Kerbs", road.Transform) { Layer = ContentLayers.World };
+        kerbObject.AddComponent<MeshFilter>().Mesh = kerbs.Build("Kerbs");
+        kerbObject.AddComponent<MeshRenderer>().Material = new Material("Kerbs", Vector4.One) { Smoothness = 0.3f };
         return road;
     }
 
@@ -275,7 +286,7 @@ public static class TrackGeometry
 
     private static SceneObject? Gravel(TrackLayout layout)
     {
-        var gravel = new MeshBuilder();
+        var gravel = new MeshBuilder { Tile = 3f };
         var lift = new Vector3(0f, GravelHeight, 0f);
         foreach (var (i, from, to) in GravelStrips(layout))
         {
@@ -285,7 +296,7 @@ public static class TrackGeometry
         if (gravel.VertexCount == 0) return null;
         var o = new SceneObject("Gravel") { Layer = ContentLayers.World };
         o.AddComponent<MeshFilter>().Mesh = gravel.Build("Gravel");
-        o.AddComponent<MeshRenderer>().Material = new Material("Gravel", Vector4.One) { Smoothness = 0.02f };
+        o.AddComponent<MeshRenderer>().Material = new Material("Gravel", Vector4.One) { MainTexture = SurfaceTextures.Dirt, Smoothness = 0.02f };
         return o;
     }
 
@@ -298,7 +309,7 @@ public static class TrackGeometry
         for (int i = 0; i < n; i++) line[i] = layout.Side(i, side * (offsets[i] + BarrierThickness * 0.5f));
 
         var root = new SceneObject(name) { Layer = ContentLayers.World };
-        var view = new MeshBuilder();
+        var view = new MeshBuilder { Tile = 2.5f };
         var up = new Vector3(0f, BarrierHeight, 0f);
         for (int i = 0; i < n; i++)
         {
@@ -314,7 +325,7 @@ public static class TrackGeometry
             view.Flat(a - across + up, b - across + up, b + across + up, a + across + up, ConcreteTop);
         }
         root.AddComponent<MeshFilter>().Mesh = view.Build(name);
-        root.AddComponent<MeshRenderer>().Material = new Material(name, Vector4.One) { Smoothness = 0.05f };
+        root.AddComponent<MeshRenderer>().Material = SceneryKit.ConcreteMaterial;
 
         // Collision: runs of samples that stay within 5 cm of their chord become one box each.
         int start = 0;
